@@ -1,0 +1,20 @@
+namespace Squirmet.Platform.Storage;
+
+/// <summary>
+/// The game's persistent key-value store: ints, floats and strings under string keys.
+/// Every write is durable as soon as the call returns; there is no separate save step.
+/// Reading a key that is absent, or that holds another type, gives the default passed in.
+/// </summary>
+public interface IKeyValueStore
+{
+    bool HasKey(string key);
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    /// <summary>All keys present, in no particular order.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+}
