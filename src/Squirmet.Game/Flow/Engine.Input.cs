@@ -3,7 +3,7 @@ namespace Squirmet.Game;
 // Reading the pointer: swipes, snake tappers, pull pins and the drawing pad.
 public partial class Engine
 {
-    public override void Update() { /* TODO: input handler */ }
+    protected override void Update() { /* TODO: input handler */ }
     public void SnakeDidCompleteMove() { /* TODO */ }
     public void DrewMove() { /* TODO */ }
 }
