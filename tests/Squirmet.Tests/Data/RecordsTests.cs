@@ -179,7 +179,8 @@ public sealed class RecordsTests : IDisposable
         Assert.True(Utilities.touchDisabled);
 
         var locker = new Locker();
-        Utilities.screenLocker = locker;
+        Utilities.screenLocker = locker; // registered while locked: shown at once
+        Assert.True(locker.Shown);
         Utilities.touchDisabled = false;
         Assert.False(locker.Shown);
         Utilities.touchDisabled = true;
