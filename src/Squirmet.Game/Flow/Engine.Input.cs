@@ -28,8 +28,6 @@ public partial class Engine
         if (pointer.pressed) PointerPressed(pointer.position);
         else if (pointer.held) PointerHeld(pointer.position);
         else if (pointer.released) PointerReleased();
-
-        ReadMoveKeys();
     }
 
     private void PointerPressed(Vector2 position)
