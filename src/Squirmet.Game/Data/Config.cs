@@ -179,13 +179,16 @@ public static partial class Config
     /// The first three dot-separated parts a.b.c as a × 100 + b × 10 + c (1.0.2 gives 102).
     /// Missing or non-numeric parts count as 0.
     /// </summary>
-    public static int initialVersionNum
+    public static int initialVersionNum => isInited ? _initialVersionNum : ParseVersionNum(initialVersion);
+
+    // The stored version never changes after the first start, so Init parses it once; readers such as
+    // the star switch then cost nothing per frame.
+    private static int _initialVersionNum;
+
+    private static int ParseVersionNum(string version)
     {
-        get
-        {
-            var parts = initialVersion.Split('.', StringSplitOptions.RemoveEmptyEntries);
-            return VersionPart(parts, 0) * 100 + VersionPart(parts, 1) * 10 + VersionPart(parts, 2);
-        }
+        var parts = version.Split('.', StringSplitOptions.RemoveEmptyEntries);
+        return VersionPart(parts, 0) * 100 + VersionPart(parts, 1) * 10 + VersionPart(parts, 2);
     }
 
     private static int VersionPart(string[] parts, int index) =>
@@ -229,6 +232,7 @@ public static partial class Config
         var store = GameServices.Store;
 
         if (!store.HasKey(InitialVersionKey)) store.SetString(InitialVersionKey, GameServices.Version);
+        _initialVersionNum = ParseVersionNum(initialVersion);
 
         if (store.HasKey(BuildKey)) build = store.GetInt(BuildKey);
         else if (forceBuild > 0) build = forceBuild;
@@ -317,6 +321,7 @@ public static partial class Config
         _randomLevelIndex = _randomZoneIndex = 0;
         _gems = _levelGemCount = _coins = _skinIndex = _backgroundIndex = 0;
         _playTime = 0f;
+        _initialVersionNum = 0;
         skinStoreReceipt = Array.Empty<int>();
         backgroundStoreReceipt = Array.Empty<int>();
         starsForLevels = new List<int>();

@@ -31,7 +31,7 @@ internal static class LevelFileReader
         catch (JsonException e)
         {
             throw new LevelFileException(
-                $"is not an array of level records: {Reason(e)} at {e.Path} (line {(e.LineNumber ?? 0) + 1})");
+                $"is not an array of level records: the value at {e.Path} (line {(e.LineNumber ?? 0) + 1}) {WhatIsWrong(e)}");
         }
         if (levels == null || levels.Count == 0) throw new LevelFileException("holds no level");
 
@@ -100,6 +100,27 @@ internal static class LevelFileReader
         if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
         return message.TrimEnd('.', ' ');
+    }
+
+    // The serializer names the CLR type it could not fill; say what the file should hold there instead.
+    private static string WhatIsWrong(JsonException e)
+    {
+        const string marker = "could not be converted to ";
+        string reason = Reason(e);
+        int at = reason.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return "does not fit: " + reason;
+        string type = reason[(at + marker.Length)..];
+        string? expected = type switch
+        {
+            "System.Int32" => "a whole number",
+            "System.Single" => "a number",
+            _ when type.EndsWith(nameof(GridPieceData) + "[]", StringComparison.Ordinal) => "an array of cells",
+            _ when type.EndsWith(nameof(GridPieceData), StringComparison.Ordinal) => "a cell object",
+            _ when type.EndsWith(nameof(GridPieceType), StringComparison.Ordinal) => "a cell type number (0 to 13)",
+            _ when type.EndsWith(nameof(GridPieceDirection), StringComparison.Ordinal) => "a marker direction number (0 to 15)",
+            _ => null,
+        };
+        return expected != null ? "is not " + expected : "does not fit: " + reason;
     }
 
     private static string KindName(JsonValueKind kind) => kind switch

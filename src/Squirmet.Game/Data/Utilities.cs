@@ -50,8 +50,18 @@ public static partial class Utilities
         }
     }
 
-    /// <summary>The HUD's full-screen blocker, registered when the HUD starts.</summary>
-    public static IScreenLocker? screenLocker { get; set; }
+    private static IScreenLocker? _screenLocker;
+
+    /// <summary>The HUD's full-screen blocker, registered when the HUD starts; it takes the lock's current state.</summary>
+    public static IScreenLocker? screenLocker
+    {
+        get => _screenLocker;
+        set
+        {
+            _screenLocker = value;
+            value?.SetActive(_touchDisabled);
+        }
+    }
 
     /// <summary>Locks board input (ads, the shop's roulette, level captures); shows the screen locker while set.</summary>
     public static bool touchDisabled
@@ -60,7 +70,7 @@ public static partial class Utilities
         set
         {
             _touchDisabled = value;
-            screenLocker?.SetActive(value);
+            _screenLocker?.SetActive(value);
         }
     }
 
@@ -162,7 +172,7 @@ public static partial class Utilities
         _soundOn = false;
         _isHapticFeedbackEnabled = false;
         _touchDisabled = false;
-        screenLocker = null;
+        _screenLocker = null;
         swipeEnabled = false;
     }
 }
