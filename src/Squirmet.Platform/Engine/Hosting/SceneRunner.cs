@@ -36,6 +36,7 @@ public sealed class SceneRunner
         var s = scene;
         s.clock.Advance(deltaTime);
         s.pointer.BeginFrame();
+        s.keyboard.BeginFrame();
         s.RunStarts();
         s.canvas?.ProcessPointer(s.pointer);
         s.RunUpdates();
