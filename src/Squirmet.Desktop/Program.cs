@@ -55,6 +55,6 @@ public static class Program
         }
     }
 
-    /// <summary>The one place that decides what the window shows.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new PlaceholderScreen(font);
+    /// <summary>The one place that decides which scene the window runs.</summary>
+    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, DemoScene.Build);
 }

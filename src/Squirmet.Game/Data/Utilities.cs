@@ -3,15 +3,10 @@ using System.Text;
 using System.Text.Json;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 
 namespace Squirmet.Game.Data;
-
-/// <summary>Something the game can show and hide, such as the HUD's full-screen screen locker.</summary>
-public interface IScreenLocker
-{
-    void SetActive(bool active);
-}
 
 /// <summary>
 /// The player's settings (sound, haptics), the input locks, the haptic gate, the stored-array format
@@ -50,10 +45,10 @@ public static partial class Utilities
         }
     }
 
-    private static IScreenLocker? _screenLocker;
+    private static SceneObject? _screenLocker;
 
     /// <summary>The HUD's full-screen blocker, registered when the HUD starts; it takes the lock's current state.</summary>
-    public static IScreenLocker? screenLocker
+    public static SceneObject? screenLocker
     {
         get => _screenLocker;
         set

@@ -1,5 +1,6 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 
 namespace Squirmet.Tests.Data;
@@ -166,25 +167,20 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(2, _f.Haptics.Total);
     }
 
-    private sealed class Locker : IScreenLocker
-    {
-        public bool? Shown;
-        public void SetActive(bool active) => Shown = active;
-    }
-
     [Fact]
     public void The_touch_lock_shows_and_hides_the_screen_locker()
     {
         Utilities.touchDisabled = true; // before the HUD registers its locker: only the flag
         Assert.True(Utilities.touchDisabled);
 
-        var locker = new Locker();
+        var locker = new SceneObject("ScreenLocker");
+        locker.SetActive(false);
         Utilities.screenLocker = locker; // registered while locked: shown at once
-        Assert.True(locker.Shown);
+        Assert.True(locker.activeSelf);
         Utilities.touchDisabled = false;
-        Assert.False(locker.Shown);
+        Assert.False(locker.activeSelf);
         Utilities.touchDisabled = true;
-        Assert.True(locker.Shown);
+        Assert.True(locker.activeSelf);
     }
 
     [Theory]

@@ -70,8 +70,14 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => sceneObject.AddComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
 
-    protected static SceneObject Instantiate(SceneObject template, SceneObject? parent) => SceneObject.Instantiate(template, parent);
-    protected static T Instantiate<T>(T template, SceneObject? parent) where T : Component => SceneObject.Instantiate(template, parent);
+    /// <summary>Copy of <paramref name="template"/> under <paramref name="parent"/>; with no parent, a root of this component's scene.</summary>
+    protected SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        parent != null ? SceneObject.Instantiate(template, parent) : SceneObject.Instantiate(template, RequireScene());
+
+    /// <summary>Copy of the template component's object; returns the copy's matching component.</summary>
+    protected T Instantiate<T>(T template, SceneObject? parent = null) where T : Component =>
+        SceneObject.Instantiate(template, parent ?? throw new ArgumentNullException(nameof(parent), "Give the copy a parent object."));
+
     protected static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
 
     // ------------------------------------------------------------------ scheduled calls by name

@@ -41,6 +41,7 @@ public sealed class Scene
     public string name { get; }
     public Clock clock { get; } = new();
     public Pointer pointer { get; } = new();
+    public Keyboard keyboard { get; } = new();
     public SeededRandom random { get; set; }
     public Scheduler scheduler { get; }
     public RoutineRunner routines { get; }

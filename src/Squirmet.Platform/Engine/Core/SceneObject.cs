@@ -412,10 +412,12 @@ public sealed class SceneObject
 
     /// <summary>
     /// Deep copy of <paramref name="template"/> with its children and components, placed under
-    /// <paramref name="parent"/> with the template's local transform. See <see cref="ObjectCopier"/>
-    /// for how component fields are copied.
+    /// <paramref name="parent"/> with the template's local transform. Without a parent the copy becomes
+    /// a root of the template's scene, or another template when the template is in no scene.
+    /// See <see cref="ObjectCopier"/> for how component fields are copied.
     /// </summary>
-    public static SceneObject Instantiate(SceneObject template, SceneObject? parent) => ObjectCopier.Copy(template, parent, null);
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent) =>
+        ObjectCopier.Copy(template, parent, parent == null ? template.scene : null);
 
     /// <summary>Deep copy placed as a root of <paramref name="scene"/>.</summary>
     public static SceneObject Instantiate(SceneObject template, Scene scene) => ObjectCopier.Copy(template, null, scene);
@@ -423,7 +425,7 @@ public sealed class SceneObject
     /// <summary>Copy of the component's object; returns the copy's matching component.</summary>
     public static T Instantiate<T>(T templateComponent, SceneObject? parent) where T : Component
     {
-        ObjectCopier.Copy(templateComponent.sceneObject, parent, null, out var map);
+        ObjectCopier.Copy(templateComponent.sceneObject, parent, parent == null ? templateComponent.scene : null, out var map);
         return (T)map[templateComponent];
     }
 

@@ -26,7 +26,11 @@ public sealed class HeadlessHost
     public Clock clock => scene.clock;
 
     /// <summary>Runs one frame covering <paramref name="seconds"/>.</summary>
-    public void Step(float seconds = FrameTime) => _runner.RunFrame(seconds);
+    public void Step(float seconds = FrameTime)
+    {
+        _runner.RunFrame(seconds);
+        _runner.RunPostRender();
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
     public void StepFrames(int frames, float seconds = FrameTime)

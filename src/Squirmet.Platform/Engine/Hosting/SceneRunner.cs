@@ -13,6 +13,7 @@ namespace Squirmet.Platform.Engine;
 /// <item>objects destroyed during the frame leave the scene;</item>
 /// <item>a scene load asked for during the frame rebuilds the scene.</item>
 /// </list>
+/// After drawing, the host calls <see cref="RunPostRender"/>.
 /// </summary>
 public sealed class SceneRunner
 {
@@ -36,6 +37,7 @@ public sealed class SceneRunner
         var s = scene;
         s.clock.Advance(deltaTime);
         s.pointer.BeginFrame();
+        s.keyboard.BeginFrame();
         s.RunStarts();
         s.canvas?.ProcessPointer(s.pointer);
         s.RunUpdates();
@@ -48,6 +50,22 @@ public sealed class SceneRunner
             if (_build != null) Reload(sceneName);
         }
     }
+
+    /// <summary>
+    /// Calls the after-render hook of every active camera, lowest depth first. The desktop host calls
+    /// it after drawing a frame; the headless host after every frame, as if it had drawn one.
+    /// </summary>
+    public void RunPostRender()
+    {
+        var s = scene;
+        s.GetCameras(_cameras);
+        _cameras.Sort(ByDepth);
+        for (int i = 0; i < _cameras.Count; i++) _cameras[i].onPostRender?.Invoke();
+        _cameras.Clear();
+    }
+
+    private readonly List<Camera> _cameras = new();
+    private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     private void Reload(string sceneName)
     {

@@ -122,4 +122,24 @@ public class CopyTests
         Assert.Same(shared, b.sharedMaterial);
         Assert.Equal(Color.red, a.sharedMaterial!.color);
     }
+
+    private sealed class Factory : Component
+    {
+        public SceneObject template = null!;
+        public SceneObject? made;
+        protected internal override void Start() => made = Instantiate(template);
+    }
+
+    [Fact]
+    public void A_component_copying_without_a_parent_puts_the_copy_in_its_own_scene()
+    {
+        var host = new HeadlessHost();
+        var (template, _, _) = BuildTemplate();
+        var factory = host.scene.CreateObject("Engine").AddComponent<Factory>();
+        factory.template = template;
+        host.Step();
+        Assert.Same(host.scene, factory.made!.scene);
+        Assert.Equal("Head/2/3", factory.made.GetComponent<SnakeLike>()!.awakeSaw);
+        Assert.Null(SceneObject.Instantiate(template, (SceneObject?)null).scene); // a template copied alone stays a template
+    }
 }

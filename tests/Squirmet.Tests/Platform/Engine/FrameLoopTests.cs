@@ -161,4 +161,44 @@ public class FrameLoopTests
         host.Step();
         Assert.Equal(new[] { "Panel.Awake", "Panel.Start", "Panel.Update", "Panel.LateUpdate" }, journal);
     }
+
+    [Fact]
+    public void A_scene_load_rebuilds_the_scene_after_the_frame()
+    {
+        int builds = 0;
+        var host = new HeadlessHost(build: scene =>
+        {
+            builds++;
+            scene.CreateObject("Engine");
+        });
+        var first = host.scene;
+        var oldEngine = first.Find("Engine")!;
+        first.LoadScene("Main");
+        Assert.Same(first, host.scene); // nothing happens before the frame ends
+        host.Step();
+
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, host.scene);
+        Assert.True(oldEngine.isDestroyed);
+        Assert.NotNull(host.scene.Find("Engine"));
+    }
+
+    [Fact]
+    public void The_headless_host_runs_the_after_render_hooks_after_each_frame()
+    {
+        var host = new HeadlessHost();
+        var cam = host.scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var order = new List<string>();
+        cam.onPostRender = () => order.Add("render");
+        host.scene.CreateObject("Late").AddComponent<LateProbe>().order = order;
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "late", "render", "late", "render" }, order);
+    }
+
+    private sealed class LateProbe : Component
+    {
+        public List<string> order = null!;
+        protected internal override void LateUpdate() => order.Add("late");
+    }
 }
