@@ -1,4 +1,5 @@
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
 

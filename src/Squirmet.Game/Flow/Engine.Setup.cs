@@ -9,7 +9,7 @@ public partial class Engine
         set { _isDrawingPad = value; /* TODO: move the camera container */ }
     }
 
-    public override void Start() { /* TODO: start-up sequence */ }
+    protected override void Start() { /* TODO: start-up sequence */ }
     public void StartLevel(bool isInitial) { /* TODO */ }
     public void LoadLevel(int index) { /* TODO */ }
     private void Reset() { /* TODO */ }
