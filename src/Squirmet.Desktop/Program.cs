@@ -1,10 +1,60 @@
+using Squirmet.Desktop.Hosting;
+using Squirmet.Platform;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
+
 namespace Squirmet.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Squirmet");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        using var standardError = StandardErrorLog.Attach();
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Prepare(options.DataFolder);
+        }
+        catch (StartupException e)
+        {
+            Log.Line(e.Message);
+            return 1;
+        }
+
+        var logPath = Path.Combine(dataFolder, DataFolder.LogFileName);
+        using var fileLog = FileLog.Open(logPath);
+        GameServices.DataFolder = dataFolder;
+        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+
+        SqliteKeyValueStore? store = null;
+        try
+        {
+            return new DesktopHost(options).Run(font =>
+            {
+                store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
+                GameServices.Store = store;
+                return BuildScreen(font);
+            }, logPath);
+        }
+        finally
+        {
+            store?.Dispose();
+        }
     }
+
+    /// <summary>The one place that decides which scene the window runs.</summary>
+    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, DemoScene.Build);
 }

@@ -35,7 +35,7 @@ public partial class Engine
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var s = scene;
         if (s == null) return;
@@ -43,7 +43,7 @@ public partial class Engine
         s.targetFrameRate = 60;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int cohortBuild = BuildForCohort(Pellora.GetPlayerCohort());
         Log.Line("vsBuild : " + cohortBuild.ToString(CultureInfo.InvariantCulture));

@@ -18,7 +18,7 @@ public partial class Snake
         set { _currentDirection = value; /* TODO: turn headBody */ }
     }
 
-    public int outsideCount => _outsideCount; // TODO
+    public int outsideCount { get { _outsideCount = 0; return _outsideCount; } } // TODO
     public int index => engine.snakes.IndexOf(this);
 
     public bool isMoving
@@ -32,7 +32,7 @@ public partial class Snake
         }
     }
 
-    public int longCatLength => _longCatLength; // TODO
+    public int longCatLength { get { _longCatLength = 0; return _longCatLength; } } // TODO
     public Color headColor => default; // TODO
 
     public void LocateWithLength(int length, int pieceCount) { /* TODO */ }

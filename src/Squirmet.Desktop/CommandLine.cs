@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Squirmet.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Folder for the store and the log; null means the platform's usual place.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Quit after this many frames (0: run until the window is closed).</summary>
+    public int QuitAfterFrames { get; init; }
+
+    /// <summary>Full path of a PNG to write from the last frame before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>Parses the options of the desktop program.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Squirmet [options]
+
+        Options:
+          --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
+          --quit-after-frames N    quit after N frames (N > 0)
+          --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --help                   show this text and quit
+        """;
+
+    /// <summary>Returns the options, or null with a one-line reason in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;
+                    options = options with { DataFolder = folder };
+                    break;
+                case "--quit-after-frames":
+                    if (!TakeValue(args, ref i, arg, out var text, out error)) return null;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = $"--quit-after-frames needs a whole number of frames above 0, not \"{text}\".";
+                        return null;
+                    }
+                    options = options with { QuitAfterFrames = frames };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, out var file, out error)) return null;
+                    options = options with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                default:
+                    error = $"Unknown option \"{arg}\".";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

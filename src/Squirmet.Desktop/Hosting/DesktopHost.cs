@@ -1,0 +1,135 @@
+using Raylib_cs;
+using Squirmet.Desktop.Rendering;
+using Squirmet.Platform;
+using Squirmet.Platform.Diagnostics;
+
+namespace Squirmet.Desktop.Hosting;
+
+/// <summary>
+/// The window and its frame loop: opens a resizable portrait window, builds the screen to show
+/// (falling back to the error screen when the game cannot start), runs frames until the window
+/// closes or the frame budget of --quit-after-frames is spent, and writes --screenshot from the
+/// last frame.
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options)
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string WindowTitle = "Squirmet";
+
+    /// <summary>Shown when start-up failed for a reason the game did not foresee; details go to the log.</summary>
+    public const string UnexpectedFault = "Something went wrong while starting. The details are in the log file:";
+
+    /// <summary>Runs the window until it closes; returns the program's exit code.</summary>
+    public int Run(Func<UiFont, IScreen> buildScreen, string logPath)
+    {
+        if (!OpenWindow()) return 1;
+        using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
+
+        var screen = Build(buildScreen, font, logPath);
+        var frames = 0;
+        var exitCode = -1;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (screen is ErrorScreen { QuitRequested: true }) break;
+
+                try
+                {
+                    screen.Update(Raylib.GetFrameTime());
+                }
+                catch (Exception e)
+                {
+                    screen = Fail(screen, font, e, logPath);
+                }
+
+                frames++;
+                var last = options.QuitAfterFrames > 0 && frames >= options.QuitAfterFrames;
+                Raylib.BeginDrawing();
+                try
+                {
+                    screen.Draw();
+                }
+                catch (Exception e)
+                {
+                    screen = Fail(screen, font, e, logPath);
+                    screen.Draw();
+                }
+                if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
+                Raylib.EndDrawing();
+
+                if (last)
+                {
+                    exitCode = screen.ExitCode;
+                    break;
+                }
+            }
+            return exitCode >= 0 ? exitCode : screen.ExitCode;
+        }
+        finally
+        {
+            screen.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool OpenWindow()
+    {
+        // Without a display GLFW fails in ways raylib does not report reliably; say so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Log.Line("Squirmet needs a graphical display, and DISPLAY is not set.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Line("The window could not be opened. Squirmet needs a graphical display with OpenGL 3.3.");
+            return false;
+        }
+        FitToMonitor();
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        return true;
+    }
+
+    /// <summary>Shrinks the window, keeping its shape, on a monitor too small for it.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var available = Raylib.GetMonitorHeight(monitor) - 40;
+        if (available > 0 && available < DefaultHeight)
+            Raylib.SetWindowSize(DefaultWidth * available / DefaultHeight, available);
+    }
+
+    private static IScreen Build(Func<UiFont, IScreen> buildScreen, UiFont font, string logPath)
+    {
+        try
+        {
+            return buildScreen(font);
+        }
+        catch (StartupException e)
+        {
+            Log.Line(e.Message);
+            return new ErrorScreen(font, e.Message);
+        }
+        catch (Exception e)
+        {
+            Log.Line($"Squirmet could not start: {e}");
+            return new ErrorScreen(font, $"{UnexpectedFault} {logPath}");
+        }
+    }
+
+    private static IScreen Fail(IScreen current, UiFont font, Exception e, string logPath)
+    {
+        Log.Line($"Squirmet stopped: {e}");
+        try { current.Dispose(); } catch (Exception inner) { Log.Line($"Cleaning up after the fault failed too: {inner}"); }
+        return new ErrorScreen(font, $"Something went wrong. The details are in the log file: {logPath}");
+    }
+}

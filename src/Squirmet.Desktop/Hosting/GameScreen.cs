@@ -1,0 +1,61 @@
+using Raylib_cs;
+using Squirmet.Desktop.Input;
+using Squirmet.Desktop.Rendering;
+using Squirmet.Platform;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Desktop.Hosting;
+
+/// <summary>
+/// The game in the window: the platform's frame loop over a scene filled by <c>build</c>, fed with
+/// the window's input and drawn by the scene renderer.
+/// </summary>
+public sealed class GameScreen : IScreen
+{
+    /// <summary>A frame longer than this (a stalled window, a debugger) advances the game by this much only.</summary>
+    public const float LongestFrame = 0.1f;
+
+    private readonly SceneRunner _runner;
+    private readonly SceneRenderer _renderer;
+    private int _appliedFrameRate;
+
+    public int ExitCode => 0;
+
+    public GameScreen(UiFont font, Action<Scene> build)
+    {
+        _renderer = new SceneRenderer(font);
+        try
+        {
+            var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())
+            {
+                screenReadback = new WindowReadback(),
+            };
+            build(scene);
+            _runner = new SceneRunner(scene, build);
+        }
+        catch
+        {
+            _renderer.Dispose();
+            throw;
+        }
+    }
+
+    public Scene scene => _runner.scene;
+
+    public void Update(float deltaSeconds)
+    {
+        var s = _runner.scene;
+        s.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (s.targetFrameRate > 0 && s.targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = s.targetFrameRate;
+            Raylib.SetTargetFPS(_appliedFrameRate);
+        }
+        DesktopInput.Read(s);
+        _runner.RunFrame(Math.Clamp(deltaSeconds, 0f, LongestFrame));
+    }
+
+    public void Draw() => _renderer.Draw(_runner.scene);
+
+    public void Dispose() => _renderer.Dispose();
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Desktop.Input;
+
+/// <summary>
+/// Feeds the window's input into the scene once per frame: the mouse's left button (or the first
+/// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up), and the
+/// arrow keys and W A S D into the keyboard's four directions.
+/// </summary>
+public static class DesktopInput
+{
+    private static readonly (KeyboardKey device, Key key)[] KeyMap =
+    [
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.W, Key.Up),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.D, Key.Right),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.S, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.A, Key.Left),
+    ];
+
+    public static void Read(Scene scene)
+    {
+        var height = Raylib.GetScreenHeight();
+        bool down;
+        Vector2 position;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            down = true;
+            position = Raylib.GetTouchPosition(0);
+        }
+        else
+        {
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            position = Raylib.GetMousePosition();
+        }
+        scene.pointer.SetDeviceState(down, ToPlatform(position, height));
+
+        foreach (var (device, key) in KeyMap)
+            if (Raylib.IsKeyPressed(device)) scene.keyboard.SetDevicePressed(key);
+    }
+
+    /// <summary>A raylib window point (origin top-left, y down) in the platform's screen pixels.</summary>
+    public static Vector2 ToPlatform(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+}

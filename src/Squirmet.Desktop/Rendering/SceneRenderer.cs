@@ -1,0 +1,307 @@
+using System.Numerics;
+using Raylib_cs;
+using Squirmet.Platform.Engine;
+using Camera = Squirmet.Platform.Engine.Camera;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using PlatformMaterial = Squirmet.Platform.Engine.Material;
+
+namespace Squirmet.Desktop.Rendering;
+
+/// <summary>
+/// Draws the platform's scene data with raylib: for each active camera (in depth order) the opaque
+/// meshes, sprites, see-through meshes, lines and particles in 3D, then the 3D text labels at their
+/// projected points; then the UI canvas; then the cameras' after-render hooks.
+/// Steady frames allocate nothing: component lists are reused and text is drawn glyph by glyph.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Color NoCameraBackground = new(30, 34, 48, 255);
+
+    private readonly UiFont _font;
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures = new();
+    private readonly UiRenderer _ui;
+    private Material _material;
+    private readonly Texture2D _white;
+
+    private readonly Mesh _cube, _sphere, _cylinder, _quad;
+    private readonly Dictionary<int, Mesh> _roundedBlocks = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<MeshRenderer> _seeThrough = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<TextLabel> _labels = new();
+    private readonly List<ParticleBurst> _bursts = new();
+
+    public SceneRenderer(UiFont font)
+    {
+        _font = font;
+        _shader = new LitShader();
+        if (!_shader.IsReady) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
+        _material = Raylib.LoadMaterialDefault();
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _material.Shader = _shader.Shader;
+        _cube = Shapes.Cube();
+        _sphere = Shapes.Sphere();
+        _cylinder = Shapes.Cylinder();
+        _quad = Shapes.Quad();
+        _ui = new UiRenderer(font, _textures);
+    }
+
+    public void Draw(Scene scene)
+    {
+        _textures.BeginFrame();
+        scene.GetCameras(_cameras);
+        SortByDepth(_cameras);
+        if (_cameras.Count == 0) Raylib.ClearBackground(NoCameraBackground);
+
+        scene.CollectActive(_meshes);
+        scene.CollectActive(_sprites);
+        scene.CollectActive(_lines);
+        scene.CollectActive(_labels);
+        scene.CollectActive(_bursts);
+        SplitSeeThrough();
+        SortSprites(_sprites);
+
+        foreach (var camera in _cameras)
+        {
+            if (camera.clearToColor) Raylib.ClearBackground(Mirror.ToRaylib(camera.backgroundColor));
+            var view = ToRaylib(camera);
+            Raylib.BeginMode3D(view);
+            foreach (var mesh in _meshes) DrawMesh(mesh);
+            foreach (var sprite in _sprites) DrawSprite(sprite);
+            foreach (var mesh in _seeThrough) DrawMesh(mesh);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var line in _lines) DrawLine(line, view);
+            foreach (var burst in _bursts) DrawParticles(burst, view);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            foreach (var label in _labels) DrawLabel(label, camera);
+        }
+
+        if (scene.canvas is { } canvas && canvas.isActiveAndEnabled) _ui.Draw(canvas);
+
+        Rlgl.DrawRenderBatchActive();
+        foreach (var camera in _cameras) camera.onPostRender?.Invoke();
+    }
+
+    // ------------------------------------------------------------------ cameras
+
+    /// <summary>The raylib camera for a platform camera, mirrored into raylib's space.</summary>
+    public static Camera3D ToRaylib(Camera camera)
+    {
+        var o = camera.sceneObject;
+        var position = o.position;
+        return new Camera3D
+        {
+            Position = Mirror.Point(position),
+            Target = Mirror.Point(position + o.forward),
+            Up = Mirror.Point(o.up),
+            FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        // Insertion sort: stable and allocation-free for the one or two cameras a scene has.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    private static void SortSprites(List<SpriteRenderer> sprites)
+    {
+        for (var i = 1; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            var j = i - 1;
+            while (j >= 0 && sprites[j].sortingOrder > s.sortingOrder) { sprites[j + 1] = sprites[j]; j--; }
+            sprites[j + 1] = s;
+        }
+    }
+
+    private void SplitSeeThrough()
+    {
+        _seeThrough.Clear();
+        var kept = 0;
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            var material = m.sharedMaterial;
+            if (material != null && material.color.a < 0.999f) _seeThrough.Add(m);
+            else _meshes[kept++] = m;
+        }
+        _meshes.RemoveRange(kept, _meshes.Count - kept);
+    }
+
+    // ------------------------------------------------------------------ meshes and sprites
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        var material = renderer.sharedMaterial;
+        var color = material?.color ?? Squirmet.Platform.Engine.Color.white;
+        if (color.a <= 0.001f) return;
+        var top = material?.topColor ?? color;
+        var texture = material?.mainTexture;
+        var tiling = material != null ? TextureTransform(material) : new Vector4(1, 1, 0, 0);
+
+        _shader.SetSurface(Mirror.ToVector(top), tiling, material?.unlit ?? false);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Mirror.ToRaylib(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Get(texture) : _white;
+        Raylib.DrawMesh(MeshFor(renderer), _material, Mirror.Transform(renderer.sceneObject.localToWorldMatrix));
+    }
+
+    /// <summary>
+    /// Tiling and offset as the shader applies them to raylib's texture coordinates (v down), from
+    /// the material's, which count v up from the bottom of the picture.
+    /// </summary>
+    private static Vector4 TextureTransform(PlatformMaterial material)
+    {
+        var scale = material.textureScale;
+        var offset = material.textureOffset;
+        return new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+    }
+
+    private Mesh MeshFor(MeshRenderer renderer) => renderer.shape switch
+    {
+        MeshShape.Cube => _cube,
+        MeshShape.Sphere => _sphere,
+        MeshShape.Cylinder => _cylinder,
+        MeshShape.Quad => _quad,
+        MeshShape.RoundedBlock => RoundedBlock(renderer.cornerRadius),
+        _ => _cube,
+    };
+
+    private Mesh RoundedBlock(float radius)
+    {
+        // One mesh per hundredth of corner radius: the few radii a scene uses.
+        var key = (int)MathF.Round(Math.Clamp(radius, 0f, 0.5f) * 100f);
+        if (!_roundedBlocks.TryGetValue(key, out var mesh))
+        {
+            mesh = Shapes.RoundedBlock(key / 100f);
+            _roundedBlocks[key] = mesh;
+        }
+        return mesh;
+    }
+
+    private void DrawSprite(SpriteRenderer sprite)
+    {
+        if (sprite.color.a <= 0.001f) return;
+        var world = Matrix4x4.CreateScale(sprite.size.X, sprite.size.Y, 1f) * sprite.sceneObject.localToWorldMatrix;
+        // Flips mirror the picture through the texture coordinates, never through the transform.
+        var tiling = new Vector4(sprite.flipX ? -1 : 1, sprite.flipY ? -1 : 1, sprite.flipX ? 1 : 0, sprite.flipY ? 1 : 0);
+        _shader.SetSurface(Mirror.ToVector(sprite.color), tiling, unlit: true);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Mirror.ToRaylib(sprite.color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? _textures.Get(sprite.texture) : _white;
+        Raylib.DrawMesh(_quad, _material, Mirror.Transform(world));
+    }
+
+    // ------------------------------------------------------------------ lines, particles, labels
+
+    /// <summary>A polyline as a ribbon of its width, turned toward the camera along each segment.</summary>
+    private static void DrawLine(LineRenderer line, Camera3D view)
+    {
+        var count = line.positionCount;
+        if (count < 2 || line.color.a <= 0.001f) return;
+        var color = Mirror.ToRaylib(line.color);
+        var half = line.width * 0.5f;
+        var segments = line.loop ? count : count - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = Mirror.Point(line.GetWorldPosition(i));
+            var b = Mirror.Point(line.GetWorldPosition((i + 1) % count));
+            var along = b - a;
+            var length = along.Length();
+            if (length < 1e-5f) continue;
+            along /= length;
+            // Overlap the joints by half the width so corners do not show gaps.
+            a -= along * half;
+            b += along * half;
+            var toEye = view.Projection == CameraProjection.Orthographic
+                ? view.Position - view.Target
+                : view.Position - (a + b) * 0.5f;
+            var side = Vector3.Cross(along, toEye);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side) * half;
+            Quad(a - side, b - side, b + side, a + side, color);
+        }
+    }
+
+    private static void DrawParticles(ParticleBurst burst, Camera3D view)
+    {
+        if (burst.particleCount == 0) return;
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+        foreach (ref readonly var p in burst.particles)
+        {
+            var color = burst.ColorOf(p);
+            if (color.a <= 0.001f) continue;
+            var centre = Mirror.Point(p.position);
+            var r = right * (p.size * 0.5f);
+            var u = up * (p.size * 0.5f);
+            Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, Mirror.ToRaylib(color));
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Raylib.DrawTriangle3D(a, b, c, color);
+        Raylib.DrawTriangle3D(a, c, d, color);
+    }
+
+    /// <summary>A 3D label drawn flat at its projected point, as tall as its font size appears there.</summary>
+    private void DrawLabel(TextLabel label, Camera camera)
+    {
+        var text = label.text;
+        if (string.IsNullOrEmpty(text) || label.color.a <= 0.001f) return;
+        var o = label.sceneObject;
+        var anchor = camera.WorldToScreenPoint(o.position);
+        if (anchor.Z <= 0) return; // behind the camera
+        var height = MathF.Abs(o.lossyScale.Y) * label.fontSize;
+        var topPoint = camera.WorldToScreenPoint(o.position + camera.sceneObject.up * height);
+        var size = MathF.Abs(topPoint.Y - anchor.Y);
+        if (size < 2f) return;
+
+        var screenHeight = Raylib.GetScreenHeight();
+        var centre = new Vector2(anchor.X, screenHeight - anchor.Y);
+        var width = TextPainter.Measure(_font.Font, text, 0, text.Length, size);
+        var (fx, fy) = AlignmentFractions(label.alignment);
+        var topLeft = new Vector2(centre.X - width * fx, centre.Y - size * fy);
+        TextPainter.Draw(_font.Font, text, 0, text.Length, topLeft, size, Mirror.ToRaylib(label.color));
+    }
+
+    /// <summary>How far across (0 left .. 1 right) and down (0 top .. 1 bottom) the anchor lies in the text.</summary>
+    public static (float x, float y) AlignmentFractions(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.UpperLeft => (0f, 0f),
+        TextAlignment.UpperCenter => (0.5f, 0f),
+        TextAlignment.UpperRight => (1f, 0f),
+        TextAlignment.MiddleLeft => (0f, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1f, 0.5f),
+        TextAlignment.LowerLeft => (0f, 1f),
+        TextAlignment.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Raylib.UnloadMesh(_cube);
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(_quad);
+        foreach (var mesh in _roundedBlocks.Values) Raylib.UnloadMesh(mesh);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,95 @@
+using Raylib_cs;
+using PlatformTexture = Squirmet.Platform.Engine.Texture;
+
+namespace Squirmet.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the platform's in-memory textures: uploaded on first use, uploaded again when the
+/// texture's version changes, and released once unused for a while (pictures the game dropped).
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private const int UnusedFramesBeforeRelease = 600;
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<PlatformTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PlatformTexture> _stale = new();
+    private byte[] _flipped = [];
+    private int _frame;
+
+    /// <summary>Call once per frame; now and then releases textures that were not drawn lately.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (texture, entry) in _entries)
+            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(texture);
+        foreach (var texture in _stale)
+        {
+            Raylib.UnloadTexture(_entries[texture].Gpu);
+            _entries.Remove(texture);
+        }
+    }
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, its rows in raylib's top-first order.</summary>
+    public Texture2D Get(PlatformTexture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry))
+        {
+            entry.LastUsedFrame = _frame;
+            if (entry.Version == texture.version && entry.Gpu.Width == texture.width && entry.Gpu.Height == texture.height)
+                return entry.Gpu;
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        else
+        {
+            entry = new Entry { LastUsedFrame = _frame };
+            _entries[texture] = entry;
+        }
+        entry.Gpu = Upload(texture);
+        entry.Version = texture.version;
+        return entry.Gpu;
+    }
+
+    private Texture2D Upload(PlatformTexture texture)
+    {
+        // The platform keeps the bottom row first; raylib wants the top row first.
+        var w = texture.width;
+        var h = texture.height;
+        var rowBytes = w * 4;
+        if (_flipped.Length < rowBytes * h) _flipped = new byte[rowBytes * h];
+        var source = texture.pixels;
+        for (var y = 0; y < h; y++)
+            Buffer.BlockCopy(source, (h - 1 - y) * rowBytes, _flipped, y * rowBytes, rowBytes);
+
+        Texture2D gpu;
+        fixed (byte* data = _flipped)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = w,
+                Height = h,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, texture.filterMode == Squirmet.Platform.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Gpu);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using Squirmet.Platform.Engine;
+using Color = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Squirmet.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvas over the scene: images (colour, texture, fill, rounded corners) and texts,
+/// in the canvas's draw order, placed by the platform's canvas mapping so that what is drawn is
+/// exactly what the hit tests see.
+/// </summary>
+public sealed class UiRenderer(UiFont font, TextureCache textures)
+{
+    private const int MaxLines = 64;
+
+    private readonly List<UiGraphic> _graphics = new();
+    private readonly Range[] _lines = new Range[MaxLines];
+
+    public void Draw(UiCanvas canvas)
+    {
+        var mapping = canvas.mapping;
+        var screenHeight = Raylib.GetScreenHeight();
+        canvas.CollectGraphics(_graphics);
+        foreach (var graphic in _graphics)
+        {
+            var rt = graphic.rectTransform;
+            if (rt == null || graphic.color.a <= 0.001f) continue;
+            switch (graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, rt, mapping, screenHeight);
+                    break;
+                case UiText text:
+                    DrawText(text, rt, mapping, screenHeight);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A rectangle in screen pixels (origin bottom-left, y up) in raylib's top-left form.</summary>
+    public static Rectangle ToRaylib(Rect r, int screenHeight) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+    private void DrawImage(UiImage image, RectTransform rt, CanvasMapping mapping, int screenHeight)
+    {
+        var full = rt.canvasRect;
+        var filled = image.FilledRect(full);
+        if (filled.width <= 0 || filled.height <= 0) return;
+        var color = image.color;
+        var button = image.sceneObject.GetComponent<UiButton>();
+        if (button is { isPressed: true }) color *= button.pressedTint;
+        if (button is { interactable: false }) color = color.WithAlpha(color.a * 0.5f);
+        var tint = Mirror.ToRaylib(color);
+        var dest = ToRaylib(mapping.CanvasToScreen(filled), screenHeight);
+
+        if (image.texture is { } texture)
+        {
+            var gpu = textures.Get(texture);
+            // The part of the picture the fill shows, in the picture's top-down pixels.
+            var u0 = (filled.x - full.x) / full.width;
+            var u1 = (filled.xMax - full.x) / full.width;
+            var v0 = (full.yMax - filled.yMax) / full.height;
+            var v1 = (full.yMax - filled.y) / full.height;
+            var source = new Rectangle(u0 * gpu.Width, v0 * gpu.Height, (u1 - u0) * gpu.Width, (v1 - v0) * gpu.Height);
+            Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        var radius = image.cornerRadius * mapping.scale * MathF.Min(rt.canvasScale.X, rt.canvasScale.Y);
+        var shortest = MathF.Min(dest.Width, dest.Height);
+        if (radius > 0.5f && shortest > 1f)
+            Raylib.DrawRectangleRounded(dest, Math.Min(1f, 2f * radius / shortest), 12, tint);
+        else
+            Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    private void DrawText(UiText text, RectTransform rt, CanvasMapping mapping, int screenHeight)
+    {
+        var content = text.text;
+        if (string.IsNullOrEmpty(content)) return;
+        var box = ToRaylib(rt.ScreenRect(mapping), screenHeight);
+        var size = text.fontSize * mapping.scale * MathF.Abs(rt.canvasScale.Y);
+        if (size < 2f) return;
+
+        var f = font.Font;
+        var lineCount = text.wrap
+            ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
+            : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);
+        var lineHeight = TextPainter.LineHeight(size);
+        var blockHeight = lineCount * lineHeight;
+        var (fx, fy) = SceneRenderer.AlignmentFractions(text.alignment);
+        var top = box.Y + (box.Height - blockHeight) * fy;
+
+        var shadowOffset = new Vector2(text.shadowOffset.X, -text.shadowOffset.Y) * mapping.scale;
+        var color = Mirror.ToRaylib(text.color);
+        var shadow = Mirror.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * text.color.a));
+        for (var i = 0; i < lineCount; i++)
+        {
+            var (start, end) = (_lines[i].Start.Value, _lines[i].End.Value);
+            var width = TextPainter.Measure(f, content, start, end, size);
+            // Line boxes are a little taller than the glyphs; centre the glyphs in them.
+            var at = new Vector2(box.X + (box.Width - width) * fx, top + i * lineHeight + (lineHeight - size) * 0.5f);
+            if (text.shadow) TextPainter.Draw(f, content, start, end, at + shadowOffset, size, shadow);
+            TextPainter.Draw(f, content, start, end, at, size, color);
+        }
+    }
+}

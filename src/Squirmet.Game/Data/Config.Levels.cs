@@ -1,0 +1,78 @@
+using System.Text;
+using Squirmet.Platform;
+using Squirmet.Platform.Diagnostics;
+
+namespace Squirmet.Game.Data;
+
+// The level list and the reading of level files.
+public static partial class Config
+{
+    /// <summary>The loaded level list, in playing order. Replaced whole by <see cref="LoadJson"/>, never left partial.</summary>
+    public static List<LevelData> levels { get; private set; } = new();
+
+    public static int levelCount => levels.Count;
+
+    /// <summary>The packaged level files: the "levels" folder inside the assets folder.</summary>
+    public static string levelsFolder => Path.Combine(GameServices.AssetsFolder, "levels");
+
+    /// <summary>
+    /// Reads the packaged level file <paramref name="fileName"/> (without extension) from
+    /// <see cref="levelsFolder"/>, keeps a copy without extension in the data folder and replaces
+    /// <see cref="levels"/> with its contents. A file that is missing, unreadable or malformed throws a
+    /// <see cref="StartupException"/> whose message names the file and the fault; <see cref="levels"/> is
+    /// then left as it was.
+    /// </summary>
+    public static void LoadJson(string fileName)
+    {
+        string fileLabel = fileName + ".json";
+        string path = Path.Combine(levelsFolder, fileLabel);
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) throw Fail(fileLabel, path, "was not found");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail(fileLabel, path, "could not be read: " + e.Message);
+        }
+
+        string copyPath = GameServices.DataFolder + "/" + fileName;
+        WriteCopy(copyPath, bytes);
+        Log.Line("path : " + copyPath);
+
+        List<LevelData> loaded;
+        try
+        {
+            loaded = LevelFileReader.Parse(Encoding.UTF8.GetString(bytes));
+        }
+        catch (LevelFileException e)
+        {
+            throw Fail(fileLabel, path, e.Message);
+        }
+        levels = loaded;
+    }
+
+    // The copy in the data folder is for inspection only; the game reads the packaged bytes it already
+    // has, so a data folder that cannot be written is logged and start-up goes on.
+    private static void WriteCopy(string copyPath, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(copyPath)!);
+            File.WriteAllBytes(copyPath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"Could not copy the level file to '{copyPath}': {e.Message}");
+        }
+    }
+
+    private static StartupException Fail(string fileLabel, string path, string fault)
+    {
+        string message = $"Level file '{fileLabel}' ({path}) {fault}";
+        Log.Line(message);
+        return new StartupException(message);
+    }
+}

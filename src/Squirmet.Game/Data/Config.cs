@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Text.Json;
+using Squirmet.Platform;
+using Squirmet.Platform.Diagnostics;
+
+namespace Squirmet.Game.Data;
+
+/// <summary>
+/// The build variant and its switches, the player's progress, game constants and the level list.
+/// Static for the whole run. Every persisted property's setter writes its key to the store at once,
+/// so there is no separate save step.
+/// </summary>
+public static partial class Config
+{
+    // The store's keys. "RandomLevelIdex" is spelled as players' stores already hold it.
+    internal const string InitialVersionKey = "InitialVersion";
+    internal const string BuildKey = "Build";
+    internal const string LevelIndexKey = "LevelIndex";
+    internal const string ZoneIndexKey = "ZoneIndex";
+    internal const string ZoneLevelIndexKey = "ZoneLevelIndex";
+    internal const string MaxLevelIndexKey = "MaxLevelIndex";
+    internal const string RandomLevelIndexKey = "RandomLevelIdex";
+    internal const string RandomZoneIndexKey = "RandomZoneIndex";
+    internal const string GemsKey = "Gems";
+    internal const string LevelGemCountKey = "LevelGemCount";
+    internal const string CoinsKey = "Coins";
+    internal const string SkinIndexKey = "SkinIndex";
+    internal const string BackgroundIndexKey = "BackgroundIndex";
+    internal const string SkinStoreReceiptKey = "SkinStoreReceipt";
+    internal const string BackgroundStoreReceiptKey = "BackgroundStoreReceipt";
+    internal const string PlayTimeKey = "PlayTime";
+    internal const string StarsForLevelsKey = "StarsForLevels";
+    internal const string AttemptsForLevelsKey = "AttemptsForLevels";
+    internal const string LevelDurationsKey = "LevelDurations";
+    internal const string ZoneLevelLogKey = "ZoneLevelLog";
+
+    private static int _build;
+    private static int _levelIndex;
+    private static int _zoneIndex;
+    private static int _zoneLevelIndex;
+    private static int _maxLevelIndex;
+    private static int _randomLevelIndex;
+    private static int _randomZoneIndex;
+    private static int _gems;
+    private static int _levelGemCount;
+    private static int _coins;
+    private static int _skinIndex;
+    private static int _backgroundIndex;
+    private static float _playTime;
+
+    public static bool isInited { get; private set; }
+
+    // ---- Persisted progress ----
+
+    /// <summary>The build variant number.</summary>
+    public static int build { get => _build; set => SetInt(ref _build, BuildKey, value); }
+
+    /// <summary>Index of the current level in the play sequence.</summary>
+    public static int levelIndex { get => _levelIndex; set => SetInt(ref _levelIndex, LevelIndexKey, value); }
+
+    /// <summary>The one-based number of the current level.</summary>
+    public static int levelNum => _levelIndex + 1;
+
+    /// <summary>Free-ride builds: index of the current zone.</summary>
+    public static int zoneIndex { get => _zoneIndex; set => SetInt(ref _zoneIndex, ZoneIndexKey, value); }
+
+    /// <summary>Free-ride builds: index of the current zone level inside the zone.</summary>
+    public static int zoneLevelIndex { get => _zoneLevelIndex; set => SetInt(ref _zoneLevelIndex, ZoneLevelIndexKey, value); }
+
+    /// <summary>Highest level index reached.</summary>
+    public static int maxLevelIndex { get => _maxLevelIndex; set => SetInt(ref _maxLevelIndex, MaxLevelIndexKey, value); }
+
+    /// <summary>The level record in play once the list is exhausted.</summary>
+    public static int randomLevelIndex { get => _randomLevelIndex; set => SetInt(ref _randomLevelIndex, RandomLevelIndexKey, value); }
+
+    /// <summary>Gems owned (gem builds).</summary>
+    public static int gems { get => _gems; set => SetInt(ref _gems, GemsKey, value); }
+
+    /// <summary>Gem builds: gems still lying in the current level; -1 after a completed level.</summary>
+    public static int levelGemCount { get => _levelGemCount; set => SetInt(ref _levelGemCount, LevelGemCountKey, value); }
+
+    /// <summary>Coins owned (coin builds). Stored as given; callers check the balance before spending.</summary>
+    public static int coins { get => _coins; set => SetInt(ref _coins, CoinsKey, value); }
+
+    public static int skinIndex { get => _skinIndex; set => SetInt(ref _skinIndex, SkinIndexKey, value); }
+
+    public static int backgroundIndex { get => _backgroundIndex; set => SetInt(ref _backgroundIndex, BackgroundIndexKey, value); }
+
+    /// <summary>Total whole seconds spent in completed levels.</summary>
+    public static float playTime
+    {
+        get => _playTime;
+        set
+        {
+            _playTime = value;
+            GameServices.Store.SetFloat(PlayTimeKey, value);
+        }
+    }
+
+    private static void SetInt(ref int field, string key, int value)
+    {
+        field = value;
+        GameServices.Store.SetInt(key, value);
+    }
+
+    /// <summary>
+    /// Free-ride state of the snakes in the current zone, keyed by name (see the zone level log);
+    /// null when nothing is stored. Setting null removes the key.
+    /// </summary>
+    public static Dictionary<string, string>? zoneLevelLog
+    {
+        get
+        {
+            var store = GameServices.Store;
+            if (!store.HasKey(ZoneLevelLogKey)) return null;
+            string text = store.GetString(ZoneLevelLogKey);
+            try
+            {
+                var log = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+                if (log != null) return log;
+            }
+            catch (JsonException)
+            {
+            }
+            Log.Line($"{ZoneLevelLogKey} : stored text is not a JSON object of strings; read as none");
+            return null;
+        }
+        set
+        {
+            if (value == null) GameServices.Store.DeleteKey(ZoneLevelLogKey);
+            else GameServices.Store.SetString(ZoneLevelLogKey, JsonSerializer.Serialize(value));
+        }
+    }
+
+    // ---- Shop receipts: element i is 1 when item i is owned. The shop creates them when empty. ----
+
+    public static int[] skinStoreReceipt { get; set; } = Array.Empty<int>();
+
+    public static int[] backgroundStoreReceipt { get; set; } = Array.Empty<int>();
+
+    // ---- Star builds: per level index ----
+
+    public static List<int> starsForLevels { get; private set; } = new();
+
+    public static List<int> attemptsForLevels { get; private set; } = new();
+
+    /// <summary>Recorded completion time per level index, seconds.</summary>
+    public static List<float> levelDurations { get; private set; } = new();
+
+    // ---- Per-run state (not persisted) ----
+
+    /// <summary>Number of zone levels in the current zone, set at level start.</summary>
+    public static int zoneLevelCount { get; set; }
+
+    /// <summary>Multiplier of the level-end coin reward; back to 1 at every level reset.</summary>
+    public static int coinEarningMultiplier { get; set; } = 1;
+
+    /// <summary>Long-level builds: final snake length of the level just finished.</summary>
+    public static int longLevelSnakeLength { get; set; }
+
+    /// <summary>Length of one door cycle, read from the door clip.</summary>
+    public static float doorAnimDuration { get; set; }
+
+    /// <summary>Start of closing and start of opening inside the door cycle.</summary>
+    public static float[] doorAnimClosedTimes { get; set; } = new float[2];
+
+    /// <summary>Set to false at every level start.</summary>
+    public static bool doesLevelHavePieces { get; set; }
+
+    /// <summary>Master switch of the star timer. Off in every build; settable only by the tests.</summary>
+    public static bool isStarSystemActivated { get; internal set; }
+
+    // ---- Version ----
+
+    /// <summary>The application version stored at the first start.</summary>
+    public static string initialVersion => GameServices.Store.GetString(InitialVersionKey);
+
+    /// <summary>
+    /// The first three dot-separated parts a.b.c as a × 100 + b × 10 + c (1.0.2 gives 102).
+    /// Missing or non-numeric parts count as 0.
+    /// </summary>
+    public static int initialVersionNum => isInited ? _initialVersionNum : ParseVersionNum(initialVersion);
+
+    // The stored version never changes after the first start, so Init parses it once; readers such as
+    // the star switch then cost nothing per frame.
+    private static int _initialVersionNum;
+
+    private static int ParseVersionNum(string version)
+    {
+        var parts = version.Split('.', StringSplitOptions.RemoveEmptyEntries);
+        return VersionPart(parts, 0) * 100 + VersionPart(parts, 1) * 10 + VersionPart(parts, 2);
+    }
+
+    private static int VersionPart(string[] parts, int index) =>
+        index < parts.Length && int.TryParse(parts[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : 0;
+
+    // ---- Build switches ----
+
+    public static bool hasGemSystem => _build == 15;
+
+    public static bool hasCoinSystem => _build == 13 || _build == 17 || _build == 18;
+
+    public static bool isFreeRide => _build == 16;
+
+    public static bool isLongLevel => _build == 17;
+
+    public static bool isCameraOrtographic => _build == 16 || _build == 17;
+
+    public static bool hasStarSystem => isStarSystemActivated && initialVersionNum >= 102;
+
+    /// <summary>Coins earned by a completed level.</summary>
+    public static int coinGain => isLongLevel ? coinGainPerPiece * longLevelSnakeLength : 20;
+
+    /// <summary>Seconds a snake needs per cell of a move.</summary>
+    public static float snakeMoveDurationPerPiece => _build == 15 && !doesLevelHavePieces ? 0.03f : 0.05f;
+
+    // ---- Start-up ----
+
+    /// <summary>
+    /// Settles the build (a stored build wins over <paramref name="forceBuild"/>), loads its level file and
+    /// the stored progress. Runs once. A bad level file throws a <see cref="StartupException"/>; the keys
+    /// written before the file was read stay, nothing after it is written.
+    /// </summary>
+    public static void Init(int forceBuild)
+    {
+        if (isInited) return;
+        isInited = true;
+
+        Utilities.Init();
+        var store = GameServices.Store;
+
+        if (!store.HasKey(InitialVersionKey)) store.SetString(InitialVersionKey, GameServices.Version);
+        _initialVersionNum = ParseVersionNum(initialVersion);
+
+        if (store.HasKey(BuildKey)) build = store.GetInt(BuildKey);
+        else if (forceBuild > 0) build = forceBuild;
+        else build = DrawFirstBuild();
+
+        try
+        {
+            LoadJson(LevelFileNameForBuild(_build));
+        }
+        catch
+        {
+            // Start-up does not go on; let a later attempt (after the file is fixed) run Init again.
+            isInited = false;
+            throw;
+        }
+
+        levelIndex = store.GetInt(LevelIndexKey, 0);
+        if (isFreeRide)
+        {
+            zoneIndex = store.GetInt(ZoneIndexKey, 0);
+            zoneLevelIndex = store.GetInt(ZoneLevelIndexKey, 0);
+        }
+        maxLevelIndex = store.HasKey(MaxLevelIndexKey) ? store.GetInt(MaxLevelIndexKey) : _levelIndex;
+        if (hasGemSystem)
+        {
+            gems = store.GetInt(GemsKey, 0);
+            levelGemCount = store.GetInt(LevelGemCountKey, 0);
+        }
+        if (hasCoinSystem) coins = store.GetInt(CoinsKey, 0);
+
+        skinStoreReceipt = Utilities.DeserializeInt(SkinStoreReceiptKey);
+        skinIndex = store.GetInt(SkinIndexKey, 0);
+        backgroundStoreReceipt = Utilities.DeserializeInt(BackgroundStoreReceiptKey);
+        backgroundIndex = store.GetInt(BackgroundIndexKey, 0);
+
+        if (store.HasKey(RandomLevelIndexKey)) randomLevelIndex = store.GetInt(RandomLevelIndexKey);
+        if (store.HasKey(RandomZoneIndexKey)) randomZoneIndex = store.GetInt(RandomZoneIndexKey);
+
+        playTime = store.GetFloat(PlayTimeKey, 0f);
+
+        if (hasStarSystem) LoadStarRecords();
+    }
+
+    private static void LoadStarRecords()
+    {
+        var store = GameServices.Store;
+        if (store.HasKey(StarsForLevelsKey))
+        {
+            starsForLevels = new List<int>(Utilities.DeserializeInt(StarsForLevelsKey));
+            attemptsForLevels = new List<int>(Utilities.DeserializeInt(AttemptsForLevelsKey));
+        }
+        else
+        {
+            starsForLevels = new List<int>();
+            attemptsForLevels = new List<int>();
+            SaveStarRecords();
+        }
+
+        if (store.HasKey(LevelDurationsKey))
+        {
+            levelDurations = new List<float>(Utilities.DeserializeFloat(LevelDurationsKey));
+        }
+        else
+        {
+            levelDurations = new List<float>();
+            Utilities.SerializeAndSaveFloat(LevelDurationsKey, levelDurations);
+        }
+    }
+
+    /// <summary>A uniform first build from 0 to element 1 of <see cref="buildRange"/>, both included.</summary>
+    internal static int DrawFirstBuild() => GameServices.Random.Range(0, buildRange[1] + 1);
+
+    /// <summary>The level file a build plays: build 15 plays "Levels-9", build 18 plays "Levels-13".</summary>
+    public static string LevelFileNameForBuild(int buildNumber) => buildNumber switch
+    {
+        15 => "Levels-9",
+        18 => "Levels-13",
+        _ => "Levels-" + buildNumber.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>Restores every static start value; tests run Init many times.</summary>
+    internal static void ResetForTests()
+    {
+        isInited = false;
+        _build = _levelIndex = _zoneIndex = _zoneLevelIndex = _maxLevelIndex = 0;
+        _randomLevelIndex = _randomZoneIndex = 0;
+        _gems = _levelGemCount = _coins = _skinIndex = _backgroundIndex = 0;
+        _playTime = 0f;
+        _initialVersionNum = 0;
+        skinStoreReceipt = Array.Empty<int>();
+        backgroundStoreReceipt = Array.Empty<int>();
+        starsForLevels = new List<int>();
+        attemptsForLevels = new List<int>();
+        levelDurations = new List<float>();
+        zoneLevelCount = 0;
+        coinEarningMultiplier = 1;
+        longLevelSnakeLength = 0;
+        doorAnimDuration = 0f;
+        doorAnimClosedTimes = new float[2];
+        doesLevelHavePieces = false;
+        isStarSystemActivated = false;
+        levels = new List<LevelData>();
+        randomLevels.Clear();
+        randomZones.Clear();
+    }
+}

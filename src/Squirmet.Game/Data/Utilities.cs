@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Squirmet.Platform;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
+
+namespace Squirmet.Game.Data;
+
+/// <summary>
+/// The player's settings (sound, haptics), the input locks, the haptic gate, the stored-array format
+/// and the direction helpers. Static for the whole run; every persisted setter writes its key at once.
+/// </summary>
+public static partial class Utilities
+{
+    private const string SoundOnKey = "SoundOn";
+    private const string HapticFeedbackKey = "HapticFeedback";
+
+    private static bool _soundOn;
+    private static bool _isHapticFeedbackEnabled;
+    private static bool _touchDisabled;
+
+    public static bool isInited { get; private set; }
+
+    /// <summary>Stored only; nothing in the game plays sound from it.</summary>
+    public static bool soundOn
+    {
+        get => _soundOn;
+        set
+        {
+            _soundOn = value;
+            GameServices.Store.SetInt(SoundOnKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>While false every haptic request is dropped at <see cref="Impact"/> and <see cref="Notify"/>.</summary>
+    public static bool isHapticFeedbackEnabled
+    {
+        get => _isHapticFeedbackEnabled;
+        set
+        {
+            _isHapticFeedbackEnabled = value;
+            GameServices.Store.SetInt(HapticFeedbackKey, value ? 1 : 0);
+        }
+    }
+
+    private static SceneObject? _screenLocker;
+
+    /// <summary>The HUD's full-screen blocker, registered when the HUD starts; it takes the lock's current state.</summary>
+    public static SceneObject? screenLocker
+    {
+        get => _screenLocker;
+        set
+        {
+            _screenLocker = value;
+            value?.SetActive(_touchDisabled);
+        }
+    }
+
+    /// <summary>Locks board input (ads, the shop's roulette, level captures); shows the screen locker while set.</summary>
+    public static bool touchDisabled
+    {
+        get => _touchDisabled;
+        set
+        {
+            _touchDisabled = value;
+            _screenLocker?.SetActive(value);
+        }
+    }
+
+    /// <summary>Board input is accepted: on at level start, off between levels and while a panel is open.</summary>
+    public static bool swipeEnabled { get; set; }
+
+    /// <summary>The level being completed is the furthest the player has reached.</summary>
+    public static bool didCompleteLevelFirstTime => Config.maxLevelIndex == Config.levelIndex;
+
+    /// <summary>Loads the settings; both keys exist afterwards. Runs once.</summary>
+    public static void Init()
+    {
+        if (isInited) return;
+        isInited = true;
+        var store = GameServices.Store;
+        soundOn = !store.HasKey(SoundOnKey) || store.GetInt(SoundOnKey) == 1;
+        isHapticFeedbackEnabled = !store.HasKey(HapticFeedbackKey) || store.GetInt(HapticFeedbackKey) == 1;
+    }
+
+    // ---- Haptic gate: every impact and notification of the game goes through here. ----
+
+    public static void Impact(ImpactFeedback strength)
+    {
+        if (_isHapticFeedbackEnabled) GameServices.Haptics.Impact(strength);
+    }
+
+    public static void Notify(NotificationFeedback kind)
+    {
+        if (_isHapticFeedbackEnabled) GameServices.Haptics.Notify(kind);
+    }
+
+    // ---- Stored arrays: compact JSON array text, e.g. [1,0,0,1] and [14.0,37.0]. ----
+
+    public static void SerializeAndSaveInt(string key, IReadOnlyList<int> values)
+    {
+        var text = new StringBuilder(2 + values.Count * 2).Append('[');
+        for (int i = 0; i < values.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(values[i].ToString(CultureInfo.InvariantCulture));
+        }
+        GameServices.Store.SetString(key, text.Append(']').ToString());
+    }
+
+    public static void SerializeAndSaveFloat(string key, IReadOnlyList<float> values)
+    {
+        var text = new StringBuilder(2 + values.Count * 5).Append('[');
+        for (int i = 0; i < values.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            AppendFloat(text, values[i]);
+        }
+        GameServices.Store.SetString(key, text.Append(']').ToString());
+    }
+
+    // Floats always carry a fraction (14.0, not 14) so the stored text says it holds seconds, not counts.
+    // JSON has no NaN or infinity; such a value is stored as 0.0 rather than as text no reader accepts.
+    private static void AppendFloat(StringBuilder text, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        string number = value.ToString("R", CultureInfo.InvariantCulture);
+        text.Append(number);
+        if (number.IndexOfAny(FractionOrExponent) < 0) text.Append(".0");
+    }
+
+    private static readonly char[] FractionOrExponent = { '.', 'E', 'e' };
+
+    /// <summary>The int array stored under key; empty when the key is absent or its text is not an array of ints.</summary>
+    public static int[] DeserializeInt(string key) => Deserialize<int>(key);
+
+    /// <summary>The float array stored under key; empty when the key is absent or its text is not an array of numbers.</summary>
+    public static float[] DeserializeFloat(string key) => Deserialize<float>(key);
+
+    private static T[] Deserialize<T>(string key)
+    {
+        var store = GameServices.Store;
+        if (!store.HasKey(key)) return Array.Empty<T>();
+        string text = store.GetString(key);
+        try
+        {
+            var values = JsonSerializer.Deserialize<T[]>(text);
+            if (values != null) return values;
+        }
+        catch (JsonException)
+        {
+        }
+        // Only a damaged store gets here: the game itself writes well-formed arrays. Reading it as empty
+        // keeps the game running; the next save writes the key afresh.
+        Log.Line($"{key} : stored text {Quote(text)} is not a JSON array of numbers; read as empty");
+        return Array.Empty<T>();
+    }
+
+    private static string Quote(string text) => text.Length <= 60 ? $"'{text}'" : $"'{text[..57]}...'";
+
+    /// <summary>Restores every static start value; tests run Init many times.</summary>
+    internal static void ResetForTests()
+    {
+        isInited = false;
+        _soundOn = false;
+        _isHapticFeedbackEnabled = false;
+        _touchDisabled = false;
+        _screenLocker = null;
+        swipeEnabled = false;
+    }
+}

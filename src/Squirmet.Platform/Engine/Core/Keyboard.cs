@@ -1,0 +1,57 @@
+namespace Squirmet.Platform.Engine;
+
+/// <summary>The keys the game listens to; arrow keys and W A S D both map onto the four directions.</summary>
+public enum Key
+{
+    Up,
+    Right,
+    Down,
+    Left,
+}
+
+/// <summary>
+/// Keys pressed this frame (an edge, true for exactly one frame per press). A device host reports
+/// presses with <see cref="SetDevicePressed"/> before the frame; tests queue <see cref="Press"/>,
+/// which takes effect at the start of the next frame.
+/// </summary>
+public sealed class Keyboard
+{
+    private const int KeyCount = 4;
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _incoming = new bool[KeyCount];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WasPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>True when any key went down this frame.</summary>
+    public bool anyPressed
+    {
+        get
+        {
+            for (var i = 0; i < KeyCount; i++) if (_pressed[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A device host reports a key that went down since the last frame.</summary>
+    public void SetDevicePressed(Key key) => _incoming[(int)key] = true;
+
+    /// <summary>Queues a press of <paramref name="key"/> for the next frame (tests).</summary>
+    public void Press(Key key) => _incoming[(int)key] = true;
+
+    /// <summary>Turns the reported presses into this frame's edges. Called by the frame loop.</summary>
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _pressed[i] = _incoming[i];
+            _incoming[i] = false;
+        }
+    }
+
+    public void Reset()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_incoming);
+    }
+}

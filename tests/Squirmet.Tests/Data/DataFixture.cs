@@ -1,0 +1,81 @@
+using System.Text;
+using Squirmet.Game.Data;
+using Squirmet.Platform;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Randomness;
+using Squirmet.Platform.Storage;
+
+namespace Squirmet.Tests.Data;
+
+/// <summary>
+/// Fresh static game state for one test: an in-memory store, temporary asset and data folders,
+/// a seeded random source and counting haptics. Everything it sets is put back on dispose.
+/// </summary>
+public sealed class DataFixture : IDisposable
+{
+    private readonly IKeyValueStore _oldStore = GameServices.Store;
+    private readonly string _oldAssets = GameServices.AssetsFolder;
+    private readonly string _oldData = GameServices.DataFolder;
+    private readonly string _oldVersion = GameServices.Version;
+    private readonly SeededRandom _oldRandom = GameServices.Random;
+    private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "squirmet-data-tests-" + Guid.NewGuid().ToString("N"));
+
+    public MemoryKeyValueStore Store { get; } = new();
+    public CountingHaptics Haptics { get; } = new();
+    public string AssetsFolder => Path.Combine(_root, "assets");
+    public string DataFolder => Path.Combine(_root, "data");
+    public string LevelsFolder => Path.Combine(AssetsFolder, "levels");
+
+    public DataFixture()
+    {
+        Directory.CreateDirectory(LevelsFolder);
+        GameServices.Store = Store;
+        GameServices.AssetsFolder = AssetsFolder;
+        GameServices.DataFolder = DataFolder;
+        GameServices.Version = "1.0.2";
+        GameServices.Random = new SeededRandom(1234);
+        GameServices.Haptics = Haptics;
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+    }
+
+    /// <summary>Writes a packaged level file (name without extension) and returns its full path.</summary>
+    public string WriteLevelFile(string name, string text)
+    {
+        string path = Path.Combine(LevelsFolder, name + ".json");
+        File.WriteAllText(path, text, new UTF8Encoding(false));
+        return path;
+    }
+
+    /// <summary>A level file of <paramref name="count"/> small levels; level i has duration 10 + i.</summary>
+    public string WriteLevels(string name, int count) => WriteLevelFile(name, LevelsJson(count));
+
+    public static string LevelsJson(int count, Func<int, string>? grid = null)
+    {
+        var text = new StringBuilder("[");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append("{\"cols\":2,\"rows\":2,\"snakeLength\":0,\"cameraSize\":60,\"moveCount\":0,\"duration\":")
+                .Append(10 + i)
+                .Append(",\"grid\":")
+                .Append(grid?.Invoke(i) ?? "[{\"type\":1,\"dir\":0,\"x\":1,\"y\":-1},{\"type\":1,\"dir\":0,\"x\":1,\"y\":1}]")
+                .Append('}');
+        }
+        return text.Append(']').ToString();
+    }
+
+    public void Dispose()
+    {
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+        GameServices.Store = _oldStore;
+        GameServices.AssetsFolder = _oldAssets;
+        GameServices.DataFolder = _oldData;
+        GameServices.Version = _oldVersion;
+        GameServices.Random = _oldRandom;
+        GameServices.Haptics = _oldHaptics;
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}

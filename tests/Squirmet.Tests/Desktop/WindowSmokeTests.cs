@@ -1,0 +1,119 @@
+using Squirmet.Tests.Storage;
+
+namespace Squirmet.Tests.Desktop;
+
+/// <summary>Starts the real program in a window, lets it draw, and reads back its screenshot.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowSmokeTests(Display display) : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private (GameProcess.Result Result, PngImage? Picture) RunFrames(int frames, params string[] extra)
+    {
+        var shot = _folder.File("shot.png");
+        var args = new List<string> { "--quit-after-frames", frames.ToString(), "--screenshot", shot, "--data-dir", _folder.Path };
+        args.AddRange(extra);
+        var result = GameProcess.Run(args, display.Name);
+        return (result, File.Exists(shot) ? PngImage.Load(shot) : null);
+    }
+
+    [DisplayFact]
+    public void The_game_draws_its_scene_and_quits_after_the_frames()
+    {
+        var (result, picture) = RunFrames(30);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.NotNull(picture);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+
+        var colours = ColourCounts(picture, 0, 0, picture.Width, picture.Height);
+        var (background, backgroundCount) = colours.MaxBy(c => c.Value);
+        Assert.True(backgroundCount > picture.Width * picture.Height / 4,
+            $"no colour dominates: the most common, {background:X6}, covers {backgroundCount} pixels");
+
+        // The board region, the middle of the window, shows several distinct colours that are
+        // clearly not the background: the scene was drawn, not just cleared.
+        var board = ColourCounts(picture, picture.Width / 8, picture.Height / 4, picture.Width * 7 / 8, picture.Height * 3 / 4);
+        var distinct = board.Where(c => c.Value >= 40 && Distance(c.Key, background) > 60).Select(c => c.Key).ToList();
+        var separated = new List<int>();
+        foreach (var colour in distinct)
+            if (separated.TrueForAll(other => Distance(colour, other) > 40)) separated.Add(colour);
+        Assert.True(separated.Count >= 3, $"only {separated.Count} distinct colours in the board region");
+
+        Assert.True(File.Exists(_folder.File("progress.db")), "no store in the data folder");
+        Assert.True(File.Exists(_folder.File("squirmet.log")), "no log in the data folder");
+    }
+
+    [DisplayFact]
+    public void An_unreadable_store_is_set_aside_and_the_game_starts_anyway()
+    {
+        File.WriteAllText(_folder.File("progress.db"), "this is not a database");
+
+        var (result, picture) = RunFrames(3);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.NotNull(picture);
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.db.corrupt-*"));
+        Assert.Equal("this is not a database", File.ReadAllText(aside));
+        Assert.Contains(aside, File.ReadAllText(_folder.File("squirmet.log")));
+        Assert.Contains(aside, result.StandardError);
+    }
+
+    [Fact(Skip = "Needs the level file and Config: a broken level file must show the error screen and exit 1.")]
+    public void A_broken_level_file_shows_the_error_screen()
+    {
+    }
+
+    private static Dictionary<int, int> ColourCounts(PngImage picture, int x0, int y0, int x1, int y1)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var rgb = picture.Rgb(x, y);
+            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+        }
+        return counts;
+    }
+
+    private static int Distance(int a, int b) =>
+        Math.Abs((a >> 16) - (b >> 16)) + Math.Abs(((a >> 8) & 255) - ((b >> 8) & 255)) + Math.Abs((a & 255) - (b & 255));
+}
+
+/// <summary>Command-line handling that needs no window.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "Usage: Squirmet")]
+    [InlineData(new[] { "--frobnicate" }, 2, "Unknown option \"--frobnicate\".")]
+    [InlineData(new[] { "--quit-after-frames" }, 2, "--quit-after-frames needs a value.")]
+    [InlineData(new[] { "--quit-after-frames", "ten" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"ten\".")]
+    [InlineData(new[] { "--quit-after-frames", "0" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"0\".")]
+    [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
+    [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
+    {
+        var result = GameProcess.Run(args, display: null);
+        Assert.Equal(exitCode, result.ExitCode);
+        if (exitCode == 0)
+        {
+            Assert.Contains(expected, result.StandardOutput);
+            return;
+        }
+        // One line that says what is wrong, then the usage.
+        var lines = result.StandardError.Split('\n');
+        Assert.Equal(expected, lines[0].TrimEnd());
+        Assert.Equal("Usage: Squirmet [options]", lines[1].TrimEnd());
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_fails()
+    {
+        using var folder = new TempFolder();
+        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display: null);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("needs a graphical display", result.StandardError);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Tests.Platform.Engine;
+
+public class CameraTests
+{
+    private static Camera MakeCamera(Scene scene, bool ortho, Vector3 pos, Vector3 euler)
+    {
+        var o = scene.CreateObject("Camera");
+        o.localPosition = pos;
+        o.localEulerAngles = euler;
+        var cam = o.AddComponent<Camera>();
+        cam.orthographic = ortho;
+        cam.fieldOfView = 60;
+        cam.orthographicSize = 8;
+        return cam;
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    public static TheoryData<bool, Vector3, Vector3> Cameras => new()
+    {
+        { false, new(0, 0, -10), Vector3.Zero },
+        { true, new(0, -6.4f, -28), new(-13, 0, 0) },
+        { false, new(2, 3, -12), new(5, -7, 3) },
+    };
+
+    [Theory, MemberData(nameof(Cameras))]
+    public void Screen_and_world_points_round_trip(bool ortho, Vector3 pos, Vector3 euler)
+    {
+        var scene = new Scene(1080, 1920);
+        var cam = MakeCamera(scene, ortho, pos, euler);
+        foreach (var world in new[] { new Vector3(0, 0, 0), new Vector3(1.5f, -2.5f, 0.5f), new Vector3(-3, 4, 2) })
+        {
+            var screen = cam.WorldToScreenPoint(world);
+            Near(world, cam.ScreenToWorldPoint(new Vector2(screen.X, screen.Y), screen.Z));
+            var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+            // The ray passes through the world point.
+            var toPoint = world - ray.origin;
+            Near(world, ray.GetPoint(Vector3.Dot(toPoint, ray.direction)));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_at_minus_ten_sees_right_as_right_and_up_as_up(bool ortho)
+    {
+        var scene = new Scene(1080, 1920);
+        var cam = MakeCamera(scene, ortho, new(0, 0, -10), Vector3.Zero);
+
+        Near(new Vector3(540, 960, 10), cam.WorldToScreenPoint(Vector3.Zero));
+        var right = cam.WorldToScreenPoint(new Vector3(1, 0, 0));
+        var up = cam.WorldToScreenPoint(new Vector3(0, 1, 0));
+        Assert.True(right.X > 540 && MathF.Abs(right.Y - 960) < 1e-3f);
+        Assert.True(up.Y > 960 && MathF.Abs(up.X - 540) < 1e-3f);
+    }
+
+    [Fact]
+    public void Perspective_and_orthographic_scales_follow_field_of_view_and_size()
+    {
+        var scene = new Scene(1080, 1920);
+        var persp = MakeCamera(scene, false, new(0, 0, -10), Vector3.Zero);
+        // Top edge of the view at depth 10 is 10 * tan(30 deg) above the centre.
+        Assert.Equal(1920, persp.WorldToScreenPoint(new Vector3(0, 10 * MathF.Tan(MathF.PI / 6), 0)).Y, 2);
+
+        var ortho = MakeCamera(scene, true, new(0, 0, -10), Vector3.Zero);
+        Assert.Equal(1920, ortho.WorldToScreenPoint(new Vector3(0, 8, 0)).Y, 2);
+        Assert.Equal(ortho.ScreenPointToRay(new Vector2(0, 0)).direction, Vector3.UnitZ);
+    }
+}
