@@ -23,7 +23,7 @@ public class Floor : Component
     public SceneObject bonusLineContainer = null!;
     public readonly List<BonusLine> bonusLines = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Config.isFreeRide) floor3DRenderer.sceneObject.SetActive(false);
         else floor2D.SetActive(false);
@@ -47,10 +47,10 @@ public class Floor : Component
                 var side = floorSides[i];
                 var sp = side.localPosition;
                 side.localPosition = new Vector3((level.cols / 2 + 0.5f) * (i == 0 ? -1f : 1f), sp.Y, sp.Z);
-                var background = floorSideBackgrounds[i];
-                var bs = background.transform.localScale;
-                background.transform.localScale = new Vector3(bs.X, level.rows - level.cols, bs.Z);
-                background.color = floorSideColors[h];
+                var sideBackground = floorSideBackgrounds[i];
+                var bs = sideBackground.transform.localScale;
+                sideBackground.transform.localScale = new Vector3(bs.X, level.rows - level.cols, bs.Z);
+                sideBackground.color = floorSideColors[h];
                 var spikes = floorSideSpikes[i];
                 spikes.size = new Vector2(spikes.size.X, level.rows - level.cols);
                 spikes.color = floorColors[h];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
 
 namespace Squirmet.Game;
 

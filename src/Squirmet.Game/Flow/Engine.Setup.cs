@@ -198,11 +198,8 @@ public partial class Engine
         confetti?.SetActive(false);
         mainCamera.levelCompleteFader?.SetActive(false);
 
-        if (Config.hasStarSystem) starController.ResetTimer(Config.CalculateLevelDuration(Config.levelIndex));
-
         if (Config.isFreeRide)
         {
-            if (Config.zoneLevelIndex >= 1) mainSnake.Revive();
             CreateDivePieces(levelSnakeLength + Config.extraDiveCount);
             mainCamera.container.localPosition = CalculateCamPos();
             uiController.CreateZoneLevels();

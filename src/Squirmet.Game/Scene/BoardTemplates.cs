@@ -151,7 +151,7 @@ internal static class BoardTemplates
         Mesh(pinBall, "Bumper", MeshShape.Cylinder, bumper, new Vector3(0f, 0f, -0.15f), new Vector3(0.7f, 0.3f, 0.7f), new Vector3(90f, 0f, 0f));
         Mesh(pinBall, "Blade", MeshShape.RoundedBlock, blade, new Vector3(0f, 0f, -0.35f), new Vector3(0.95f, 0.14f, 0.4f), new Vector3(0f, 0f, -45f));
         Chevron(pinBall, "Exit", blade, new Vector3(-0.36f, 0f, -0.33f), 0.22f, 0.08f, 0.1f);
-        pinBall.transform.GetChild(2).localEulerAngles = new Vector3(0f, 0f, 90f);
+        pinBall.GetChild(2).localEulerAngles = new Vector3(0f, 0f, 90f);
         pinBall.SetActive(false);
         return pinBall;
     }

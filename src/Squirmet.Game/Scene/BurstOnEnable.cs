@@ -7,7 +7,7 @@ public sealed class BurstOnEnable : Component
 {
     public int count = 24;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var burst = GetComponent<ParticleBurst>();
         if (burst == null || scene == null) return;

@@ -13,7 +13,7 @@ namespace Squirmet.Game;
 /// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant).
 /// </para>
 /// </summary>
-public static partial class GameSceneBuilder
+public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
     public static Engine Build(Scene scene)
@@ -41,27 +41,12 @@ public static partial class GameSceneBuilder
         engine.cameraContainerAnim = containerAnim;
         engine.confettis = BuildConfettis(engine.mainCamera.cameraShaker);
 
-        var canvasObject = scene.CreateObject("Canvas");
-        canvasObject.AddComponent<UiCanvas>();
-        var hud = scene.CreateObject("HUD", canvasObject);
-        hud.AddComponent<RectTransform>().Stretch();
-        engine.uiController = hud.AddComponent<UIController>();
-        engine.uiController.engine = engine;
-        var restart = scene.CreateObject("RestartBtn", hud);
-        restart.AddComponent<RectTransform>();
-        restart.AddComponent<UiButton>();
-        restart.SetActive(false);
-        engine.uiController.restartBtn = restart;
-
-        engine.starController = scene.CreateObject("StarController", canvasObject).AddComponent<StarController>();
-        engine.drawPad = scene.CreateObject("DrawPad", game).AddComponent<DrawPad>();
-
-        BuildHud(scene, canvasObject, engine);
+        // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
+        HudLayout.Build(scene, engine);
+        var starTimer = scene.CreateObject("StarController");
+        engine.starController = starTimer.AddComponent<StarController>();
         return engine;
     }
-
-    /// <summary>Lays out the HUD's own widgets on the canvas; the HUD's code supplies it in its own file.</summary>
-    static partial void BuildHud(Scene scene, SceneObject canvas, Engine engine);
 
     private static Floor BuildFloor(Scene scene, SceneObject game, Engine engine)
     {
@@ -166,7 +151,7 @@ public static partial class GameSceneBuilder
         var confettis = new SceneObject[3];
         for (int i = 0; i < confettis.Length; i++)
         {
-            var o = Node(parent, "Confetti" + i, new Vector3(0f, 4f, 2f));
+            var o = Node(parent, "Confetti" + i, new Vector3(0f, 4f, -2f));
             var burst = o.AddComponent<ParticleBurst>();
             burst.maxParticles = 160;
             burst.colors = colors;

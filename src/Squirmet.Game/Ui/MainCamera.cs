@@ -3,6 +3,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
 
 namespace Squirmet.Game;
 
@@ -38,7 +39,7 @@ public class MainCamera : Component
     public float size { get => mainCam.orthographicSize; set => mainCam.orthographicSize = value; }
     public Color cameraColor { set => mainCam.backgroundColor = value; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var level = Config.levelData;
         int pose = Config.isCameraOrtographic ? 1 : 0;
@@ -66,7 +67,7 @@ public class MainCamera : Component
         if (isShakeEnabled) shakeDuration = cameraShakeDuration;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isShakeEnabled) return;
         if (shakeDuration > 0f)
