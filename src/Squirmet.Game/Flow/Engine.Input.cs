@@ -1,9 +1,192 @@
+using System.Numerics;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
+
 namespace Squirmet.Game;
 
-// Reading the pointer: swipes, snake tappers, pull pins and the drawing pad.
+// Reading the pointer once per frame: swipes move the selected snake, a press on a snake tapper picks
+// that snake, a drag on a pull pin pulls it, and on a drawing-pad level strokes on the pad are queued
+// as moves that the main snake then plays one after another.
 public partial class Engine
 {
-    protected override void Update() { /* TODO: input handler */ }
-    public void SnakeDidCompleteMove() { /* TODO */ }
-    public void DrewMove() { /* TODO */ }
+    /// <summary>Physics layer of the pins and the drawing pad's surface.</summary>
+    public const int PickLayer = 8;
+    public const string PullPinTag = "PullPin";
+    public const string DrawPadTag = "DrawPad";
+
+    /// <summary>Seconds between the end of one drawn move and the start of the next.</summary>
+    private const float DrewMoveDelay = 0.025f;
+
+    protected override void Update()
+    {
+        var currentScene = RequireGameScene();
+        if (currentScene.targetFrameRate != 60) currentScene.targetFrameRate = 60;
+        if (!Utilities.swipeEnabled || Utilities.touchDisabled) return;
+
+        var pointer = currentScene.pointer;
+        if (pointer.pressed) PointerPressed(pointer.position);
+        else if (pointer.held) PointerHeld(pointer.position);
+        else if (pointer.released) PointerReleased();
+    }
+
+    private void PointerPressed(Vector2 position)
+    {
+        int tapperIndex = -1;
+        if (pinGridPieces.Count > 0 || isDrawingPad)
+        {
+            if (!PickOnBoard(position, out var hit))
+            {
+                if (!isDrawingPad) isTapDown = true;
+            }
+            else if (hit.sceneObject.tag == PullPinTag)
+            {
+                selectedPinGridPiece = FindPinPiece(hit.sceneObject);
+                Utilities.Impact(ImpactFeedback.Medium);
+            }
+            else if (!isDrawingPad)
+            {
+                isTapDown = true;
+            }
+            else if (hit.sceneObject.tag == DrawPadTag)
+            {
+                isDrawing = true;
+                drawPad.Reset();
+                Utilities.Impact(ImpactFeedback.Medium);
+            }
+        }
+        else
+        {
+            if (snakes.Count >= 2) tapperIndex = uiController.CheckSnakeTapper();
+            isTapDown = true;
+        }
+
+        tapStartPos = position;
+        tapLastPos = position;
+        selectedSnake = snakes[tapperIndex > 0 && tapperIndex < snakes.Count ? tapperIndex : 0];
+    }
+
+    private void PointerHeld(Vector2 position)
+    {
+        if (isTapDown && selectedSnake != null && !selectedSnake.isMoving
+            && Vector2.Distance(tapStartPos, position) >= swipeDistance)
+        {
+            selectedSnake.Move(SwipeDirection(tapStartPos, position));
+            StartStarTimer();
+        }
+        else if (selectedPinGridPiece != null)
+        {
+            if (selectedPinGridPiece.MovePin(tapStartPos, position) == GridPieceState.Passable)
+            {
+                selectedPinGridPiece.CheckPin();
+                selectedPinGridPiece = null;
+            }
+            else if (position != tapLastPos)
+            {
+                Utilities.Impact(ImpactFeedback.Light);
+            }
+        }
+        else if (isDrawingPad && isDrawing)
+        {
+            // A stroke that leaves the pad stops adding points until the next press on it.
+            isDrawing = false;
+            if (PickOnBoard(position, out var hit) && hit.sceneObject.tag == DrawPadTag)
+            {
+                var cam = mainCamera.mainCam;
+                float depth = transform.position.Z - cam.transform.position.Z;
+                var point = cam.ScreenToWorldPoint(position, depth);
+                point.Y -= drawPad.transform.position.Y;
+                drawPad.AddPosition(point);
+                isDrawing = true;
+            }
+        }
+        tapLastPos = position;
+    }
+
+    private void PointerReleased()
+    {
+        isTapDown = false;
+        if (selectedPinGridPiece != null)
+        {
+            selectedPinGridPiece.CheckPin();
+            selectedPinGridPiece = null;
+        }
+        else if (isDrawingPad)
+        {
+            isDrawing = false;
+            var stroke = drawPad.Process();
+            // Strokes drawn while the programme already plays would change moves under the snake's feet.
+            if (stroke == GridPieceDirection.None || drawPad.isPlaying) return;
+            if (!drawPad.AddDirection(Utilities.GridDirectionToDirection(stroke))) mainCamera.Shake();
+            else if (drawPad.didCompleteDrawing) snakes[0].Move(drawPad.GetNextDirection());
+        }
+    }
+
+    /// <summary>
+    /// The swipe's direction: the axis that changed more; a tie counts as horizontal.
+    /// </summary>
+    public static Direction SwipeDirection(Vector2 start, Vector2 current)
+    {
+        if (MathF.Abs(current.Y - start.Y) > MathF.Abs(current.X - start.X))
+            return start.Y < current.Y ? Direction.Top : Direction.Bottom;
+        return current.X < start.X ? Direction.Left : Direction.Right;
+    }
+
+    /// <summary>Called by a snake when one of its moves has ended, before the level's outcome is decided.</summary>
+    public void SnakeDidCompleteMove()
+    {
+        // A finger still down measures its next swipe from where it is now, so holding it chains moves.
+        if (isTapDown) tapStartPos = RequireGameScene().pointer.position;
+        if (isDrawingPad)
+        {
+            CancelInvoke(nameof(DrewMove));
+            Invoke(nameof(DrewMove), DrewMoveDelay);
+        }
+    }
+
+    /// <summary>Plays the next drawn move of a drawing-pad level.</summary>
+    public void DrewMove()
+    {
+        if (drawPad.didCompleteMoves || levelStatus != LevelStatus.Started)
+        {
+            drawPad.Deactivate();
+            return;
+        }
+        var snake = snakes[0];
+        // Still bouncing off a pinball or pushing a cube: the drawn move waits for it.
+        if (snake.isMoving)
+        {
+            Invoke(nameof(DrewMove), DrewMoveDelay);
+            return;
+        }
+        if (!snake.Move(drawPad.GetNextDirection()))
+        {
+            uiController.restartBtn.SetActive(true);
+            drawPad.Deactivate();
+            mainCamera.Shake();
+        }
+    }
+
+    private void StartStarTimer()
+    {
+        if (!Config.hasStarSystem || starController.didStart) return;
+        starController.didStart = true;
+        levelStartTime = clock.time;
+    }
+
+    private bool PickOnBoard(Vector2 screenPosition, out RaycastHit hit)
+    {
+        var ray = mainCamera.mainCam.ScreenPointToRay(screenPosition);
+        return RequireGameScene().physics.Raycast(ray, 1 << PickLayer, out hit);
+    }
+
+    /// <summary>The pull-pin cell of a hit pin object (or of the pin the hit part belongs to).</summary>
+    private GridPiece? FindPinPiece(SceneObject hitObject)
+    {
+        for (var obj = hitObject; obj != null; obj = obj.parent)
+            if (pinGridPieces.TryGetValue(obj, out var piece)) return piece;
+        return null;
+    }
+
+    private Scene RequireGameScene() => scene ?? throw new InvalidOperationException("The engine is not in a scene.");
 }

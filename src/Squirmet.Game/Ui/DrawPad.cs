@@ -1,16 +1,134 @@
+using System.Numerics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
 
-/// <summary>The drawing pad of drawing-pad levels.</summary>
+/// <summary>
+/// The drawing pad of drawing-pad levels: the player draws the level's moves as straight strokes, the
+/// first pointing up; each stroke becomes one queued direction, shown in a row of legend icons, and
+/// the main snake then plays the queue in order.
+/// </summary>
 public class DrawPad : Component
 {
-    public int moveCount;
-    public bool didCompleteDrawing;
-    public bool didCompleteMoves;
+    /// <summary>Distance between neighbouring legend icons on the reference canvas.</summary>
+    public const float LegendSpacing = 140f;
 
-    public void Reset() { /* TODO */ }
-    public void Deactivate() { /* TODO */ }
-    public Direction GetNextDirection() => Direction.Top; // TODO
+    public RectTransform drawingPadLegendContainer = null!;
+    public DrawingPadLegend drawingPadLegendTemplate = null!;
+    public LineRenderer lineRenderer = null!;
+    public readonly List<Vector3> positions = new();
+    public readonly float distanceLimit = 0.1f;
+    public readonly float[] angleLimits = [30f, 150f];
+    public readonly List<Direction> directions = new();
+    public readonly List<DrawingPadLegend> legends = new();
+    private int _moveCount;
+    private bool _isPlaying;
+
+    /// <summary>Shows the pad with an empty row for the level's number of strokes.</summary>
+    public int moveCount
+    {
+        get => _moveCount;
+        set
+        {
+            Activate();
+            directions.Clear();
+            _isPlaying = false;
+            for (int i = 0; i < legends.Count; i++) legends[i].sceneObject.SetActive(false);
+            _moveCount = value;
+            while (legends.Count < value) legends.Add(Instantiate(drawingPadLegendTemplate, drawingPadLegendContainer.sceneObject));
+
+            // Only the legends this level needs are shown, so the row never promises more strokes than it takes.
+            for (int i = 0; i < value; i++)
+            {
+                var legend = legends[i];
+                legend.sceneObject.SetActive(true);
+                legend.arrow.SetActive(false);
+                var rect = legend.GetComponent<RectTransform>();
+                if (rect != null) rect.anchoredPosition = new Vector2(i * LegendSpacing, 0f);
+            }
+            var at = drawingPadLegendContainer.anchoredPosition;
+            drawingPadLegendContainer.anchoredPosition = new Vector2(60f - (LegendSpacing * value - 20f) / 2f, at.Y);
+        }
+    }
+
+    /// <summary>Every stroke the level needs has been drawn.</summary>
+    public bool didCompleteDrawing => _moveCount == directions.Count;
+
+    /// <summary>No drawn move is left to play.</summary>
+    public bool didCompleteMoves => directions.Count == 0;
+
+    /// <summary>The snake has started playing the drawn moves; no stroke is taken any more.</summary>
+    public bool isPlaying => _isPlaying;
+
+    /// <summary>Forgets the stroke being drawn.</summary>
+    public void Reset()
+    {
+        positions.Clear();
+        RedrawLine();
+    }
+
+    /// <summary>Offers a point of the current stroke; points that would bend the stroke sideways are dropped.</summary>
+    public void AddPosition(Vector3 pos)
+    {
+        if (positions.Contains(pos)) return;
+        int count = positions.Count;
+        if (count > 0 && Vector3.Distance(pos, positions[count - 1]) < distanceLimit) return;
+        if (count >= 2)
+        {
+            float angle = Utilities.AngleBetweenPoints(pos, positions[count - 1], positions[count - 2]);
+            if (angle > angleLimits[0] && angle < angleLimits[1]) return;
+        }
+        positions.Add(pos);
+        RedrawLine();
+    }
+
+    /// <summary>The direction of the current stroke, from its first to its last point; None for fewer than two points.</summary>
+    public GridPieceDirection Process()
+    {
+        if (positions.Count < 2) return GridPieceDirection.None;
+        var first = positions[0];
+        var last = positions[positions.Count - 1];
+        float dx = last.X - first.X, dy = last.Y - first.Y;
+        if (MathF.Abs(dy) > MathF.Abs(dx)) return dy > 0f ? GridPieceDirection.Top : GridPieceDirection.Bottom;
+        return dx > 0f ? GridPieceDirection.Right : GridPieceDirection.Left;
+    }
+
+    /// <summary>Queues a drawn direction; the first one must point up.</summary>
+    public bool AddDirection(Direction direction)
+    {
+        if (directions.Count == 0 && direction != Direction.Top) return false;
+        if (directions.Count < legends.Count) legends[directions.Count].direction = direction;
+        directions.Add(direction);
+        return true;
+    }
+
+    /// <summary>Takes the next drawn direction off the queue.</summary>
+    public Direction GetNextDirection()
+    {
+        _isPlaying = true;
+        if (directions.Count == 0) return Direction.Top;
+        var next = directions[0];
+        directions.RemoveAt(0);
+        return next;
+    }
+
+    public void Activate()
+    {
+        sceneObject.SetActive(true);
+        drawingPadLegendContainer.sceneObject.SetActive(true);
+    }
+
+    public void Deactivate()
+    {
+        sceneObject.SetActive(false);
+        drawingPadLegendContainer.sceneObject.SetActive(false);
+    }
+
+    private void RedrawLine()
+    {
+        var points = lineRenderer.points;
+        points.Clear();
+        for (int i = 0; i < positions.Count; i++) points.Add(positions[i]);
+    }
 }

@@ -1,0 +1,42 @@
+using Squirmet.Game.Data;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Publisher;
+
+namespace Squirmet.Game;
+
+// Full-screen advertisements and analytics through the publisher's facade. Touch stays locked while
+// an advertisement is open; its completion continues the game.
+public partial class Engine
+{
+    /// <summary>Offers an interstitial for an occasion; without one the coin multiplier is offered at once.</summary>
+    public void ShowInterstitial(InterstitialType type)
+    {
+        if (Pellora.IsInterstitialAvailable())
+        {
+            interstitialType = type;
+            Utilities.touchDisabled = true;
+            Pellora.ShowInterstitial(MyInterstitialCompleteCallback, false, null);
+        }
+        else
+        {
+            interstitialType = InterstitialType.None;
+            Utilities.touchDisabled = false;
+            uiController.ShowCoinMultiplier();
+        }
+    }
+
+    public void MyInterstitialCompleteCallback()
+    {
+        Log.Line("MyInterstitialCompleteCallback : " + clock.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Utilities.touchDisabled = false;
+        if (interstitialType is InterstitialType.LevelComplete or InterstitialType.GameOver) uiController.ShowCoinMultiplier();
+        interstitialType = InterstitialType.None;
+    }
+
+    /// <summary>Reports one UI action (a button's object name, for instance) to analytics.</summary>
+    public void LogUIAction(string action)
+    {
+        var properties = new Dictionary<string, object> { ["action"] = action };
+        Pellora.TrackCustomEvent("UIAction", properties, null, null);
+    }
+}
