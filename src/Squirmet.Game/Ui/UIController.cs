@@ -39,7 +39,7 @@ public partial class UIController : Component
 
     protected override void Awake()
     {
-        if (screenLocker != null) Utilities.screenLocker = new ObjectLocker(screenLocker);
+        if (screenLocker != null) Utilities.screenLocker = screenLocker;
     }
 
     // Runs after the engine's start-up (the engine comes first in the scene), so progress is loaded.
@@ -184,10 +184,4 @@ public partial class UIController : Component
 
     /// <summary>Tapper 0 wears the main snake's colour, which follows the applied skin.</summary>
     private Color FirstSnakeColor() => TapperColor(0);
-
-    /// <summary>Shows and hides the HUD's full-screen blocker for the touch lock.</summary>
-    private sealed class ObjectLocker(SceneObject locker) : IScreenLocker
-    {
-        public void SetActive(bool active) => locker.SetActive(active);
-    }
 }
