@@ -92,11 +92,13 @@ public partial class Snake
         }
     }
 
-    protected override void Start()
+    // The tail's scale is read when the snake is created, before any level set-up has resized it.
+    protected override void Awake()
     {
         if (tail != null) tailDefaultScale = tail.localScale;
-        UpdateSkin();
     }
+
+    protected override void Start() => UpdateSkin();
 
     /// <summary>
     /// Lays the snake out for a new level: the head waits just outside the entrance, the body lies
@@ -108,6 +110,10 @@ public partial class Snake
         var entrance = entrancePiece;
         if (entrance == null) return;
         length = Math.Max(0, length);
+        // The level set-up may have offered several border cells before settling on this one: the
+        // resting history starts at the entrance alone.
+        targetPieceHistory.Clear();
+        AddTargetPieceHistory(entrance);
         pieceCount = Math.Clamp(pieceCount, 0, Math.Max(0, length - 1));
 
         // 1-2. The head's place.
@@ -143,9 +149,8 @@ public partial class Snake
             pathPieces.Add(null);
         }
 
-        // 4. The first targets, from the entrance.
+        // 4. The head rests on the entrance as far as moves are concerned.
         currentPiece = entrance;
-        MarkTargetsForPiece(entrance, false);
 
         // 5. The head's own entry.
         pathPieces.Add(null);
@@ -169,6 +174,10 @@ public partial class Snake
             hiddenPieces.Add(piece);
         }
         hiddenPieces.Reverse();
+
+        // The first targets, from the entrance, once the hidden segments are set aside: a run is
+        // as long as the visible body outside can cover.
+        MarkTargetsForPiece(entrance, false);
 
         // 10.
         if (eyes.Length > 0 && eyes[0] != null) eyes[0].SetActive(!isLongCat);

@@ -167,6 +167,7 @@ public partial class Snake
         }
         else
         {
+            AbandonWaitingJunction();
             var run = cur.GetPathForDirection(d);
             movePath.AddRange(run);
             StopAtBlockedCell(cur, d);

@@ -126,7 +126,10 @@ public partial class SnakePiece
         }
 
         currentPiece = pathPieces.Count > 0 ? pathPieces[0] : null;
-        if (snake.isLongCat) sceneObject.SetActive(pathPieces.Count > 0);
+        // A folded long cat shows its segments as they leave the cell; those still hidden for
+        // collection wait for their piece.
+        if (snake.isLongCat && _index < snake.snakePieces.Count - snake.hiddenPieces.Count)
+            sceneObject.SetActive(pathPieces.Count > 0);
 
         CalculateRotation();
         UpdateLongCatVisibility();
