@@ -11,7 +11,15 @@ public class Arrow : Component
     public SceneObject fx = null!;
     public Direction direction;
 
-    public GridPieceDirection typeDirection { set { /* TODO */ } }
+    /// <summary>Shows the one arrow of a single side and points <see cref="direction"/> that way.</summary>
+    public GridPieceDirection typeDirection
+    {
+        set
+        {
+            for (int i = 0; i < arrows.Length && i < 4; i++) arrows[i]?.SetActive((int)value == i + 1);
+            direction = (Direction)((int)value - 1);
+        }
+    }
 
     public void SwitchFx(bool state) { if (fx != null) fx.SetActive(state); }
 }

@@ -1,3 +1,4 @@
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
@@ -9,6 +10,18 @@ public class Gem : Component
     public SceneObject body = null!;
     public SceneObject fx = null!;
 
-    public void Collect() { /* TODO */ }
-    private void Pool() { /* TODO */ }
+    private const float PoolDelay = 1f;
+
+    /// <summary>Counts the gem, plays its effect and removes it a second later.</summary>
+    public void Collect()
+    {
+        Config.gems += 1;
+        Config.levelGemCount -= 1;
+        body.SetActive(false);
+        fx.SetActive(true);
+        engine.uiController.Refresh();
+        Invoke(nameof(Pool), PoolDelay);
+    }
+
+    private void Pool() => engine.RemoveGem(this);
 }

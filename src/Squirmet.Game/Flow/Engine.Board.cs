@@ -7,14 +7,88 @@ public partial class Engine
 {
     public bool DoesPieceExistWithKey(GridPieceKey key) => pieceLocations.ContainsKey(key);
     public GridPiece GetPieceWithKey(GridPieceKey key) => pieceLocations[key];
-    public void RegisterBridge(GridPiece bridgePiece) { /* TODO */ }
+
+    /// <summary>Marks the two cells that lead onto a bridge as its ramps: above and below a vertical bridge, else left and right.</summary>
+    public void RegisterBridge(GridPiece bridgePiece)
+    {
+        if (bridgePiece.data.dir == GridPieceDirection.Vertical)
+        {
+            MarkBridgeRamp(bridgePiece.key, Direction.Top);
+            MarkBridgeRamp(bridgePiece.key, Direction.Bottom);
+        }
+        else
+        {
+            MarkBridgeRamp(bridgePiece.key, Direction.Left);
+            MarkBridgeRamp(bridgePiece.key, Direction.Right);
+        }
+    }
+
+    private void MarkBridgeRamp(GridPieceKey bridgeKey, Direction direction)
+    {
+        var rampKey = Utilities.GetNeighbourKeyAtDirection(bridgeKey, direction);
+        if (DoesPieceExistWithKey(rampKey)) GetPieceWithKey(rampKey).isBridgeRamp = true;
+    }
+
     public void RegisterDoorPiece(GridPieceKey doorKey) { if (!doorPieceKeys.Contains(doorKey)) doorPieceKeys.Add(doorKey); }
-    public void RewindAllDoors() { /* TODO */ }
+
+    /// <summary>Restarts every door's cycle together (after an undo that a door had stopped).</summary>
+    public void RewindAllDoors()
+    {
+        for (int i = 0; i < doorPieceKeys.Count; i++)
+        {
+            var doorKey = doorPieceKeys[i];
+            if (DoesPieceExistWithKey(doorKey)) StartRoutine(GetPieceWithKey(doorKey).ResumeDoor());
+        }
+    }
+
     public void RegisterPushHolePiece(GridPieceKey key) { if (!pushHolePieceKeys.Contains(key)) pushHolePieceKeys.Add(key); }
+
     public void AllocateGridPiece(GridPiece gridPiece) { if (!allocations.Contains(gridPiece)) allocations.Add(gridPiece); }
-    public void ClearAllocations() { /* TODO */ }
-    public void TerminateTargetPiece(GridPiece targetPiece) { /* TODO */ }
-    public void MarkTargetsForSnakes(Snake sender, bool excludeSender, bool forceMark) { /* TODO */ }
-    public void UpdateTargetPieceHistoriesForSnakes(Snake sender, bool excludeSender, bool forceMark) { /* TODO */ }
-    public bool DidMultipleSnakesFillTheGrid() => false; // TODO
+
+    /// <summary>Clears every allocation flag at once (free-ride and long-level builds), then forgets them.</summary>
+    public void ClearAllocations()
+    {
+        for (int i = 0; i < allocations.Count; i++) allocations[i].isAllocated = false;
+        allocations.Clear();
+    }
+
+    /// <summary>Takes one occurrence of the cell out of every cell's move targets.</summary>
+    public void TerminateTargetPiece(GridPiece targetPiece)
+    {
+        for (int i = 0; i < gridPieces.Count; i++) gridPieces[i].targetPieces.Remove(targetPiece);
+    }
+
+    /// <summary>Every snake but (optionally) the sender recomputes the moves from the cell where it rests.</summary>
+    public void MarkTargetsForSnakes(Snake sender, bool excludeSender, bool forceMark)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            var snake = snakes[i];
+            if (excludeSender && snake == sender) continue;
+            snake.MarkTargetsForCurrentPiece(forceMark);
+        }
+    }
+
+    /// <summary>Every snake but (optionally) the sender recomputes the targets of all the cells where it has rested.</summary>
+    public void UpdateTargetPieceHistoriesForSnakes(Snake sender, bool excludeSender, bool forceMark)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            var snake = snakes[i];
+            if (excludeSender && snake == sender) continue;
+            snake.MarkTargetsForTargetPieceHistory(forceMark);
+        }
+    }
+
+    /// <summary>True when every cell is taken by a snake or is a Default block.</summary>
+    public bool DidMultipleSnakesFillTheGrid()
+    {
+        int open = gridPieces.Count;
+        for (int i = 0; i < gridPieces.Count; i++)
+        {
+            var cell = gridPieces[i];
+            if (cell.isAllocated || cell.type == GridPieceType.Default) open--;
+        }
+        return open == 0;
+    }
 }

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Numerics;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Game;
+
+/// <summary>One numbered bar of the long-level bonus ladder.</summary>
+public class BonusLine : Component
+{
+    public MeshRenderer meshRenderer = null!;
+    public TextLabel numTxt = null!;
+    public SceneObject[] sideWalls = new SceneObject[2];
+    private float _width;
+
+    public Material material { set => meshRenderer.sharedMaterial = value; }
+
+    public int num { set => numTxt.text = value.ToString(CultureInfo.InvariantCulture); }
+
+    public float width
+    {
+        get => _width;
+        set
+        {
+            _width = value;
+            Log.Line("_width : " + value.ToString(CultureInfo.InvariantCulture));
+            meshRenderer.transform.localScale = new Vector3(value, 1f, 1f);
+            float x = 0.5f - value * 0.5f;
+            sideWalls[0].localPosition = new Vector3(x, 0f, -1f);
+            sideWalls[1].localPosition = new Vector3(-x, 0f, -1f);
+        }
+    }
+
+    public bool isMarked
+    {
+        set
+        {
+            if (value)
+            {
+                sideWalls[1].localPosition = new Vector3(_width * 0.5f - 0.1f, 0f, -1f);
+                sideWalls[1].localScale = new Vector3(0.2f, 1f, 1f);
+                meshRenderer.transform.localScale = new Vector3(_width, 1f, 1f);
+            }
+            else
+            {
+                sideWalls[1].localScale = Vector3.One;
+            }
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Platform;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Randomness;
+using Squirmet.Platform.Storage;
+
+namespace Squirmet.Tests.Support;
+
+/// <summary>
+/// The whole game on the headless host, as a player meets it. Given level records (and a build), it
+/// writes them as that build's level file into a temporary assets folder, sets the game services
+/// (memory store, temporary data folder, seeded random, counting haptics), builds the scene and runs
+/// the first frame, in which the engine starts and lays out the first level. The pointer is driven
+/// in screen pixels (origin bottom-left, y up) on a 1080 x 1920 screen. Dispose puts every static it
+/// touched back.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    /// <summary>Where swipes start: low on the screen, clear of the board and of anything a touch can pick.</summary>
+    public static readonly Vector2 BoardFreePoint = new(540f, 120f);
+
+    /// <summary>How far a swipe drags, in pixels (the game moves the snake from 50).</summary>
+    public const float SwipeLength = 60f;
+
+    private readonly IKeyValueStore _oldStore = GameServices.Store;
+    private readonly string _oldAssets = GameServices.AssetsFolder;
+    private readonly string _oldData = GameServices.DataFolder;
+    private readonly string _oldVersion = GameServices.Version;
+    private readonly SeededRandom _oldRandom = GameServices.Random;
+    private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "squirmet-game-tests-" + Guid.NewGuid().ToString("N"));
+
+    public MemoryKeyValueStore Store { get; } = new();
+    public CountingHaptics Haptics { get; } = new();
+    public HeadlessHost Host { get; }
+    public Engine Engine { get; private set; } = null!;
+    public Scene Scene => Host.scene;
+    public string AssetsFolder => Path.Combine(_root, "assets");
+    public string DataFolder => Path.Combine(_root, "data");
+
+    /// <param name="levels">The level file's records, in playing order.</param>
+    /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
+    /// <param name="levelIndex">The stored level index to start at.</param>
+    /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
+    /// <param name="start">False: build the scene but run no frame yet.</param>
+    public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+    {
+        Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
+        Directory.CreateDirectory(DataFolder);
+        WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
+
+        GameServices.Store = Store;
+        GameServices.AssetsFolder = AssetsFolder;
+        GameServices.DataFolder = DataFolder;
+        GameServices.Version = "1.0.2";
+        GameServices.Random = new SeededRandom(1234);
+        GameServices.Haptics = Haptics;
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+
+        Store.SetInt("Build", build);
+        if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
+        prepareStore?.Invoke(Store);
+
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
+        if (start) Host.Step();
+    }
+
+    /// <summary>One level, ordinary build 13.</summary>
+    public TestGame(LevelData level, int build = 13) : this([level], build) { }
+
+    private void WriteLevelFile(string name, IEnumerable<LevelData> levels)
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true };
+        string text = JsonSerializer.Serialize(levels.ToList(), options);
+        File.WriteAllText(Path.Combine(AssetsFolder, "levels", name + ".json"), text, new UTF8Encoding(false));
+    }
+
+    // ------------------------------------------------------------------ reading the game
+
+    public Snake Snake(int index = 0) => Engine.snakes[index];
+
+    public bool HasCell(int x, int y) => Engine.DoesPieceExistWithKey(new GridPieceKey(x, y));
+
+    /// <summary>The cell at key (x, y); fails the test when there is none.</summary>
+    public GridPiece Cell(int x, int y)
+    {
+        var key = new GridPieceKey(x, y);
+        Assert.True(Engine.DoesPieceExistWithKey(key), $"no cell at {key}");
+        return Engine.GetPieceWithKey(key);
+    }
+
+    /// <summary>The screen pixel where a world point shows.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Engine.mainCamera.mainCam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The screen pixel of the centre of the cell at key (x, y).</summary>
+    public Vector2 ScreenPointOfCell(int x, int y) => ScreenPointOf(Cell(x, y).transform.position);
+
+    // ------------------------------------------------------------------ playing
+
+    /// <summary>Press at a board-free point, drag <see cref="SwipeLength"/> pixels in the direction over a few frames, release.</summary>
+    public void Swipe(Direction direction, float length = SwipeLength, int frames = 4) => Swipe(BoardFreePoint, direction, length, frames);
+
+    public void Swipe(Vector2 from, Direction direction, float length = SwipeLength, int frames = 4)
+    {
+        Press(from);
+        DragTo(from + Offset(direction) * length, frames);
+        Release();
+    }
+
+    /// <summary>Swipes each direction in turn, letting the snakes come to rest after each.</summary>
+    public void Play(params Direction[] directions)
+    {
+        foreach (var d in directions)
+        {
+            Swipe(d);
+            RunUntilResting();
+        }
+    }
+
+    public static Vector2 Offset(Direction direction) => direction switch
+    {
+        Direction.Top => new Vector2(0f, 1f),
+        Direction.Right => new Vector2(1f, 0f),
+        Direction.Bottom => new Vector2(0f, -1f),
+        _ => new Vector2(-1f, 0f),
+    };
+
+    public void Press(Vector2 at) => Host.PressAt(at.X, at.Y);
+
+    public void DragTo(Vector2 to, int frames = 4) => Host.DragTo(to.X, to.Y, frames);
+
+    public void Release() => Host.Release();
+
+    public void StepFrames(int frames) => Host.StepFrames(frames);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>Runs frames until no snake is moving (a move, its chained bounces and pushes all done).</summary>
+    public bool RunUntilResting(int maxFrames = 600) => Host.RunUntil(() => Engine.movingSnakes.Count == 0, maxFrames);
+
+    public void Dispose()
+    {
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+        GameServices.Store = _oldStore;
+        GameServices.AssetsFolder = _oldAssets;
+        GameServices.DataFolder = _oldData;
+        GameServices.Version = _oldVersion;
+        GameServices.Random = _oldRandom;
+        GameServices.Haptics = _oldHaptics;
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
