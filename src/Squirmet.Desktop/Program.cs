@@ -1,6 +1,7 @@
 using Squirmet.Desktop.Hosting;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop;
@@ -38,6 +39,10 @@ public static class Program
         using var fileLog = FileLog.Open(logPath);
         GameServices.DataFolder = dataFolder;
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        GameServices.Version = VersionString();
+        // Each run of the real game draws differently; tests seed their own hosts.
+        GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
+        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
 
         SqliteKeyValueStore? store = null;
         try
@@ -53,6 +58,13 @@ public static class Program
         {
             store?.Dispose();
         }
+    }
+
+    /// <summary>"major.minor.patch" from the assembly version (set once for the whole solution).</summary>
+    private static string VersionString()
+    {
+        var v = typeof(Program).Assembly.GetName().Version;
+        return v == null ? GameServices.Version : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>

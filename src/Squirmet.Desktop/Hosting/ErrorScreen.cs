@@ -44,10 +44,12 @@ public sealed class ErrorScreen(UiFont font, string message) : IScreen
 
         var titleLines = TextPainter.Wrap(f, Title, titleSize, width, _lines);
         var titleHeight = titleLines * TextPainter.LineHeight(titleSize);
-        var y = 560f;
-
         var messageLines = TextPainter.Wrap(f, Message, textSize, width - 60, _lines.AsSpan(titleLines));
         var messageHeight = messageLines * TextPainter.LineHeight(textSize);
+
+        // The whole block sits a little above the middle of the canvas.
+        var blockHeight = titleHeight + 80 + messageHeight + 120 + TextPainter.LineHeight(hintSize);
+        var y = MathF.Max(margin, (CanvasView.ReferenceHeight - blockHeight) * 0.42f);
 
         // A soft panel behind the message.
         var panel = canvas.ToScreen(new Rectangle(margin - 30, y + titleHeight + 40, width + 60, messageHeight + 80));

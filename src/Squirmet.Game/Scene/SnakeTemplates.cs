@@ -126,6 +126,7 @@ internal static class SnakeTemplates
         piece.connectorMaterials = materials.extraConnector;
 
         var body = Node(root, "Body", new Vector3(0f, 0f, -piece.defaultHeight));
+        piece.body = body;
         body.localScale = new Vector3(piece.bodyDefaultSize, piece.bodyDefaultSize, piece.bodyDefaultSize);
         float mesh = SegmentMeshSize / piece.bodyDefaultSize;
         var meshNode = Node(body, "Mesh");

@@ -1,15 +1,460 @@
+using System.Numerics;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Tweening;
 
 namespace Squirmet.Game;
 
 // Accepting or refusing a swipe, building the path and sliding the head.
 public partial class Snake
 {
-    /// <summary>Tries a move in the given direction; true when a move started.</summary>
-    public bool Move(Direction direction) => false; // TODO
-    public void MoveHandler(float value) { /* TODO */ }
-    public float CalculateDuration(float moveDistance) => 0f; // TODO
+    // The tween handlers, bound once so that starting a move allocates no delegates.
+    private Action<float>? _moveHandler;
+    private Action? _didCompleteMove;
+
+    // Before its first move the head waits one cell outside the entrance, not necessarily in line with
+    // the run: it then slides onto the entrance first (the lead-in) and turns into the run there.
+    private Vector3 _runStart;
+    private float _leadInLength;
+    private float _moveLength;
+    private int _leadInSteps;
+
+    /// <summary>
+    /// One swipe. Checks the direction against the moves marked on the snake's cell, recognises an undo
+    /// (a swipe back toward the previous resting cell) and refuses the rest, as a mistake when the
+    /// snake is boxed in by something the player should notice. True when a move started.
+    /// </summary>
+    public bool Move(Direction direction)
+    {
+        var d = direction;
+        var cur = currentPiece;
+        if (cur == null) return false;
+
+        // 1-2.
+        bool junctionWaiting = junctionPiece != null;
+        bool valid = cur.allowedDirections.Contains(d) && cur.targetPieces.Count == cur.allowedDirections.Count;
+
+        // 3. The cell ahead in the present heading.
+        var aheadKey = Utilities.GetNeighbourKeyAtDirection(cur.key, currentDirection);
+        if (engine.DoesPieceExistWithKey(aheadKey))
+        {
+            var ahead = engine.GetPieceWithKey(aheadKey);
+            if ((ahead.type == GridPieceType.PushHole || ahead.type == GridPieceType.PushCube)
+                && !cur.isCorner && targetPieceHistory.Count >= 2 && targetPieceHistory.Contains(cur))
+            {
+                JoinRunsAcrossPush(cur, ahead);
+            }
+            else if (ahead.type == GridPieceType.Door && ahead.state == GridPieceState.Blocked)
+            {
+                valid = false;
+            }
+        }
+
+        // 4. A swipe back toward the previous resting cell walks back. Kept local until the move
+        // really starts: a swipe refused while another move runs must not touch that move's flag.
+        bool undo = targetPieceHistory.Count > 1
+            && d == Utilities.DirectionBetweenGridPieces(targetPieceHistory[^1].data, targetPieceHistory[^2].data);
+
+        var junctionEntry = junctionWaiting && !undo ? ClassifyJunctionSwipe(d) : JunctionEntry.None;
+        bool accepted = valid || undo || junctionEntry != JunctionEntry.None;
+
+        // 5. Refused: a mistake when a blocked cell or a wrong-way arrow is next to the snake.
+        bool mistake = !accepted && HasBlockingNeighbour(cur, d);
+
+        // 6. With the whole visible body on the board only an undo can move it.
+        bool stuck = moveCount >= 1 && outsideCount == 0 && !Config.isFreeRide && !Config.isLongLevel && !undo;
+
+        if (stuck || mistake)
+        {
+            MistakeAction();
+            return false;
+        }
+
+        moveCount += 1;
+        if (isMoving) return false;
+        if (!accepted) return false;
+
+        StartMove(d, undo, junctionEntry);
+        return true;
+    }
+
+    private bool HasBlockingNeighbour(GridPiece cur, Direction d)
+    {
+        for (int di = 0; di < 4; di++)
+        {
+            var key = Utilities.GetNeighbourKeyAtDirection(cur.key, (Direction)di);
+            if (!engine.DoesPieceExistWithKey(key)) continue;
+            var n = engine.GetPieceWithKey(key);
+            if (n.state == GridPieceState.Blocked) return true;
+            if (n.type == GridPieceType.Arrow && !Utilities.CompareTypeDirections(n.data.dir, d)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Joins the two straight runs on either side of a push into one, so that an undo from beyond the
+    /// pushed block returns to the cell before it in a single move.
+    /// </summary>
+    private void JoinRunsAcrossPush(GridPiece cur, GridPiece pushed)
+    {
+        int at = targetPieceHistory.IndexOf(cur);
+        if (at < 1) return;
+        var prev = targetPieceHistory[at - 1];
+        var heading = currentDirection;
+        var prevPath = prev.GetPathForDirection(heading);
+        var curPath = cur.GetPathForDirection(heading);
+        if (prevPath.Count == 0 || curPath.Count == 0) return;
+
+        // prev's run up to this cell, then this cell's run beyond it (without repeating this cell).
+        int curAt = prevPath.IndexOf(cur);
+        var joined = new List<GridPiece>(prevPath.Count + curPath.Count);
+        int keep = curAt >= 0 ? curAt + 1 : prevPath.Count;
+        for (int i = 0; i < keep; i++) joined.Add(prevPath[i]);
+        for (int i = 0; i < curPath.Count; i++)
+        {
+            if (!joined.Contains(curPath[i])) joined.Add(curPath[i]);
+        }
+        prev.AddPathForDirection(heading, joined);
+
+        if (pushed.pushCubeTarget != null) prev.targetPieces.Remove(pushed.pushCubeTarget);
+        prev.AddTargetPiece(curPath[^1]);
+        if (currenTargetPiece != null && !targetPieceHistoryGarbage.Contains(currenTargetPiece))
+            targetPieceHistoryGarbage.Add(currenTargetPiece);
+    }
+
+    private void StartMove(Direction d, bool undo, JunctionEntry junctionEntry)
+    {
+        var cur = currentPiece!;
+
+        // 1.
+        isMoving = true;
+        isUndo = undo;
+        if (junctionEntry != JunctionEntry.None)
+        {
+            // The head first slides into the junction along its heading; the way out comes after.
+            postJunctionDirection = d;
+            currentDirection = junctionDirection;
+        }
+        else
+        {
+            currentDirection = d;
+        }
+
+        // 2. Target.
+        GridPiece target;
+        if (junctionEntry != JunctionEntry.None) target = junctionPiece!;
+        else if (undo) target = targetPieceHistory[^2];
+        else target = cur.targetPieces[cur.allowedDirections.IndexOf(d)];
+        currenTargetPiece = target;
+
+        // 4. Start index: the head's own entry in the path.
+        moveIndexes[0] = StartIndexOfHead(cur);
+
+        // 6. The cells of this move.
+        movePath.Clear();
+        if (junctionEntry != JunctionEntry.None)
+        {
+            EnterJunction(cur, junctionEntry);
+        }
+        else if (undo)
+        {
+            targetPieceHistory.RemoveAt(targetPieceHistory.Count - 1);
+            AbandonWaitingJunction();
+            var run = target.GetPathForDirection(Utilities.OppositeDirection(d));
+            for (int i = run.Count - 1; i >= 0; i--) movePath.Add(run[i]);
+            if (undoTriggerRegistrars.Count > 0) UndoTrigger();
+        }
+        else
+        {
+            AbandonWaitingJunction();
+            var run = cur.GetPathForDirection(d);
+            movePath.AddRange(run);
+            StopAtBlockedCell(cur, d);
+            if (Config.isLongLevel && currenTargetPiece!.isFinishLine) ExtendRunUpDiveLane();
+        }
+
+        // 3, 5. Where the head goes and how long it takes.
+        PrepareHeadRun(snakeHead.position, currenTargetPiece!.transform.position, undo);
+        float duration = CalculateDuration(_leadInLength + _moveLength);
+        currentMovePieceIndex = 0;
+
+        // 7. Forward cells join the snake's path.
+        if (!undo) AppendMoveToPath();
+
+        // 8-10.
+        moveIndexes[1] = GetLastIndexOfPathPiece(currenTargetPiece!);
+        for (int i = 0; i < snakePieces.Count; i++) snakePieces[i].UpdatePath(undo);
+        lastPassedPieceIndex = -1;
+
+        // 11-12.
+        _moveHandler ??= MoveHandler;
+        _didCompleteMove ??= DidCompleteMove;
+        Tween.Value(sceneObject, 0f, 1f, duration).OnStep(_moveHandler).OnComplete(_didCompleteMove);
+        Utilities.Impact(ImpactFeedback.Medium);
+    }
+
+    /// <summary>
+    /// Index of the head's entry in the path when a move starts. From the entrance before the first
+    /// move that is the head's own entry outside the board, unless the head already stands on the
+    /// entrance (a long cat, an Entry cell): then the entrance is about to be appended and its index is
+    /// the path's length.
+    /// </summary>
+    private int StartIndexOfHead(GridPiece cur)
+    {
+        if (cur != entrancePiece) return GetLastIndexOfPathPiece(cur);
+        bool headOnEntrance = isLongCat
+            || Vector3.DistanceSquared(snakeHead.position, cur.transform.position) < 1e-6f;
+        if (headOnEntrance && !pathPieces.Contains(cur)) return pathPieces.Count;
+        return pathPieces.Count - 1;
+    }
+
+    /// <summary>
+    /// Cuts the forward run at the first door, pin, push hole or push cube that will be blocked when
+    /// the head gets there. A door is judged by its state at the head's arrival.
+    /// </summary>
+    private void StopAtBlockedCell(GridPiece cur, Direction d)
+    {
+        if (movePath.Count < 2) return;
+        var last = movePath[^1];
+        var head = snakeHead.position;
+        float fullDuration = CalculateDuration(HeadRunLength(head, currenTargetPiece!.transform.position, cur));
+        float now = clock.time;
+
+        for (int i = 1; i < movePath.Count; i++)
+        {
+            var p = movePath[i];
+            bool blocked;
+            switch (p.type)
+            {
+                case GridPieceType.Door:
+                    blocked = p.GetStateAtTime(now + fullDuration * i / movePath.Count) == GridPieceState.Blocked;
+                    break;
+                case GridPieceType.PullPin:
+                case GridPieceType.PushHole:
+                case GridPieceType.PushCube:
+                    blocked = p.state == GridPieceState.Blocked;
+                    break;
+                default:
+                    blocked = false;
+                    break;
+            }
+            if (!blocked) continue;
+
+            currenTargetPiece = movePath[i - 1];
+            movePath.RemoveRange(i, movePath.Count - i);
+            if (p.type == GridPieceType.PushCube)
+            {
+                // The cube will slide to the far end of the run, which becomes a block for it to land on.
+                p.pushCubeTarget = last;
+                last.ConvertToDefault();
+                var stored = cur.GetPathForDirection(d);
+                if (stored != Config.blankGridPieceList) stored.Remove(last);
+            }
+            else if (p.type == GridPieceType.Door)
+            {
+                RegisterForUndoTrigger(p);
+                p.state = GridPieceState.Blocked;
+            }
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Long levels: the run onto the finish line carries on up a lane of extra cells until the whole
+    /// body, grown by every piece collected, has crossed the line.
+    /// </summary>
+    private void ExtendRunUpDiveLane()
+    {
+        var finish = currenTargetPiece!;
+        var dives = engine.divePieces;
+        for (int k = 0; k < dives.Count; k++)
+        {
+            var cell = dives[k];
+            cell.sceneObject.SetActive(true);
+            cell.data = new GridPieceData(GridPieceType.Blank, GridPieceDirection.None, finish.key.x, finish.key.y + k + 1);
+            cell.Locate();
+        }
+
+        int uncollected = 0;
+        for (int i = 0; i < movePath.Count; i++)
+        {
+            var cell = movePath[i];
+            if (cell.type == GridPieceType.SnakePiece && !cell.pieceCollected) uncollected++;
+        }
+        int finalLength = Config.levelData.snakeLength + collectedPieceCountForLevel + uncollected;
+        Log.Line("snakeFinalLength : " + finalLength);
+        Config.longLevelSnakeLength = finalLength;
+
+        int lane = Math.Min(finalLength, dives.Count);
+        for (int k = 0; k < lane; k++) movePath.Add(dives[k]);
+        finish.isFinishLine = false;
+        currenTargetPiece = movePath[^1];
+        currenTargetPiece.isFinishLine = true;
+    }
+
+    /// <summary>
+    /// Appends the forward cells to the snake's path. The head's own cell is never repeated; a cell
+    /// can occur twice only as a bridge (once over, once under), or, where the tail frees cells
+    /// behind it, as often as the board allows.
+    /// </summary>
+    private void AppendMoveToPath()
+    {
+        bool openBoard = Config.isFreeRide || Config.isLongLevel;
+        var level = Config.levelData;
+        int limit = openBoard ? level.cols * level.rows : 2;
+        for (int i = 0; i < movePath.Count; i++)
+        {
+            var c = movePath[i];
+            if (i == 0 && pathPieces.Count > 0 && pathPieces[^1] == c) continue;
+            pathPieceAddCount.TryGetValue(c, out int count);
+            if (count > 0)
+            {
+                if (count >= limit) continue;
+                count += 1;
+            }
+            else
+            {
+                count = 1;
+            }
+            pathPieceAddCount[c] = count;
+            if (count == 1 || c.type == GridPieceType.Bridge || (openBoard && c != currentPiece))
+            {
+                pathPieces.Add(c);
+                pathPositions.Add(c.transform.position);
+            }
+        }
+    }
+
+    /// <summary>Sets up the head's slide: an optional lead-in onto the first cell, then the straight run.</summary>
+    private void PrepareHeadRun(Vector3 head, Vector3 target, bool undo)
+    {
+        moveValues[0] = head;
+        moveValues[1] = target;
+        _runStart = head;
+        _leadInLength = 0f;
+        _leadInSteps = 0;
+        if (!undo && movePath.Count > 0 && pathPieces.Count > moveIndexes[0] && pathPieces[moveIndexes[0]] == null)
+        {
+            // The head waits outside the board: it slides onto the entrance first.
+            _runStart = movePath[0].transform.position;
+            _leadInLength = Vector3.Distance(head, _runStart);
+            _leadInSteps = 1;
+        }
+        _moveLength = Vector3.Distance(_runStart, target);
+    }
+
+    private float HeadRunLength(Vector3 head, Vector3 target, GridPiece start)
+    {
+        if (pathPieces.Count > moveIndexes[0] && pathPieces[moveIndexes[0]] == null)
+        {
+            var first = start.transform.position;
+            return Vector3.Distance(head, first) + Vector3.Distance(first, target);
+        }
+        return Vector3.Distance(head, target);
+    }
+
+    /// <summary>Per-step handler of the move tween: slides the head and lets every segment follow.</summary>
+    public void MoveHandler(float value)
+    {
+        // 1-2. The head's place and how many whole cells it has advanced.
+        float total = _leadInLength + _moveLength;
+        float dist = value * total;
+        Vector3 head;
+        if (dist < _leadInLength)
+            head = moveValues[0] + (_runStart - moveValues[0]) * (dist / _leadInLength);
+        else if (_moveLength > 0f)
+            head = _runStart + (moveValues[1] - _runStart) * ((dist - _leadInLength) / _moveLength);
+        else
+            head = _runStart;
+        snakeHead.position = head;
+
+        // A tiny allowance keeps float rounding at the end of a run from losing the last cell.
+        int e = (int)MathF.Floor(dist + 1e-3f);
+
+        // 3-4. Cells reached this frame: collect pieces, light arrows.
+        if (e != lastPassedPieceIndex && e >= 0)
+        {
+            for (int i = lastPassedPieceIndex + 1; i <= e; i++)
+            {
+                int at = i - _leadInSteps;
+                if (at < 0 || at >= movePath.Count) continue;
+                var cell = movePath[at];
+                if (cell.type == GridPieceType.SnakePiece && !cell.pieceCollected)
+                {
+                    collectedPieceCountForMove += 1;
+                    cell.HidePiece(true);
+                }
+                else if (cell.type == GridPieceType.Arrow && cell.arrow != null)
+                {
+                    cell.arrow.SwitchFx(true);
+                    Utilities.Impact(ImpactFeedback.Medium);
+                }
+            }
+        }
+
+        // 5-6. Every whole cell the head passed moves each segment on by one path entry, however many
+        // cells a long frame skipped.
+        lastPassedPieceIndex = e;
+        int passed = e - currentMovePieceIndex;
+        if (passed > 0)
+        {
+            currentMovePieceIndex = e;
+            Utilities.Impact(ImpactFeedback.Medium);
+        }
+        float fraction = dist - e;
+        if (fraction < 0f) fraction = 0f;
+        for (int i = 0; i < snakePieces.Count; i++)
+        {
+            var piece = snakePieces[i];
+            for (int k = 0; k < passed; k++) piece.HeadDidPassPiece();
+            piece.MoveHandler(fraction);
+        }
+
+        // 7.
+        currentPieceIndex = isUndo ? moveIndexes[0] - e : moveIndexes[0] + e;
+    }
+
+    /// <summary>Seconds a move over the given distance takes.</summary>
+    public float CalculateDuration(float moveDistance)
+    {
+        float perUnit = Config.snakeMoveDurationPerPiece;
+        if (Config.build == 15 && !Config.doesLevelHavePieces)
+            return Math.Clamp(perUnit * moveDistance, perUnit, 5f * perUnit);
+        return perUnit * moveDistance;
+    }
+
     public int GetLastIndexOfPathPiece(GridPiece cell) => pathPieces.LastIndexOf(cell);
-    public void MistakeAction() { /* TODO */ }
-    public void Shake() { /* TODO */ }
+
+    /// <summary>Feedback for a refused swipe: the eyes roll, the camera shakes, an error buzz.</summary>
+    public void MistakeAction()
+    {
+        var roll = ItemAt(eyesRoll, isLongCat ? 1 : 0);
+        if (roll != null && !roll.isPlaying)
+        {
+            roll.Rewind();
+            roll.Play();
+        }
+        if (engine.mainCamera != null) engine.mainCamera.Shake();
+        Utilities.Notify(NotificationFeedback.Error);
+    }
+
+    /// <summary>Every segment wobbles, one after the other from the head.</summary>
+    public void Shake()
+    {
+        for (int i = 0; i < snakePieces.Count; i++)
+            snakePieces[i].Invoke(nameof(SnakePiece.Shake), 0.04f * i);
+    }
+
+    /// <summary>A door shut in front of the snake; the next undo restarts every door's cycle.</summary>
+    public void RegisterForUndoTrigger(GridPiece cell)
+    {
+        if (!undoTriggerRegistrars.Contains(cell)) undoTriggerRegistrars.Add(cell);
+    }
+
+    public void UndoTrigger()
+    {
+        engine.RewindAllDoors();
+        undoTriggerRegistrars.Clear();
+    }
 }

@@ -56,6 +56,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         FilePath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (Directory.Exists(FilePath))
+            throw new StartupException($"The progress store {FilePath} could not be opened: a folder has that name.");
 
         SqliteConnection? connection = null;
         if (File.Exists(FilePath))
@@ -69,7 +71,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
         }
 
-        _connection = connection ?? CreateFresh();
+        try
+        {
+            _connection = connection ?? CreateFresh();
+        }
+        catch (SqliteException e)
+        {
+            throw new StartupException($"The progress store {FilePath} could not be opened: {e.Message}", e);
+        }
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText =

@@ -61,7 +61,29 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
         Assert.Contains(aside, result.StandardError);
     }
 
-    [Fact(Skip = "Needs the level file and Config: a broken level file must show the error screen and exit 1.")]
+    [DisplayFact]
+    public void A_start_up_fault_shows_the_error_screen_and_exits_1()
+    {
+        // A folder where the progress file should be: the store cannot open, the game cannot start.
+        Directory.CreateDirectory(_folder.File("progress.db"));
+
+        var (result, picture) = RunFrames(10);
+
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.NotNull(picture);
+        var colours = ColourCounts(picture, 0, 0, picture.Width, picture.Height);
+        Assert.Equal(ErrorBackground, colours.MaxBy(c => c.Value).Key);
+        Assert.Contains(colours, c => c.Value > 100 && Distance(c.Key, ErrorTitle) < 30);
+        var log = File.ReadAllText(_folder.File("squirmet.log"));
+        Assert.Contains("could not be opened", log);
+        Assert.DoesNotContain("   at ", result.StandardError); // no stack trace for the player
+    }
+
+    // The error screen's background and title colours.
+    private const int ErrorBackground = 0x262A3A;
+    private const int ErrorTitle = 0xFFD678;
+
+    [Fact(Skip = "Waits for the game scene to replace the demo: a broken level file must show the error screen and exit 1.")]
     public void A_broken_level_file_shows_the_error_screen()
     {
     }

@@ -173,6 +173,14 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_opened_is_a_start_up_fault_naming_the_file()
+    {
+        Directory.CreateDirectory(StorePath);
+        var fault = Assert.Throws<Squirmet.Platform.StartupException>(() => new SqliteKeyValueStore(StorePath));
+        Assert.Contains(StorePath, fault.Message);
+    }
+
+    [Fact]
     public void A_sound_store_is_not_set_aside()
     {
         MakeValidStore(StorePath);
