@@ -99,7 +99,7 @@ public sealed class GridPieceTests
     [Fact]
     public void A_direction_without_a_path_gives_the_one_shared_empty_list()
     {
-        using var game = new TestGame(new AsciiLevel("...."));
+        using var game = new TestGame(new AsciiLevel("#..#"));
         var a = game.Cell(-2, 1).GetPathForDirection(Direction.Top);
         var b = game.Cell(2, 1).GetPathForDirection(Direction.Left);
         Assert.Empty(a);
