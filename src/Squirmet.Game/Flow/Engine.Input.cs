@@ -28,6 +28,8 @@ public partial class Engine
         if (pointer.pressed) PointerPressed(pointer.position);
         else if (pointer.held) PointerHeld(pointer.position);
         else if (pointer.released) PointerReleased();
+
+        ReadMoveKeys(currentScene.keyboard);
     }
 
     private void PointerPressed(Vector2 position)
@@ -165,6 +167,26 @@ public partial class Engine
             drawPad.Deactivate();
             mainCamera.Shake();
         }
+    }
+
+    /// <summary>
+    /// The desktop's direction keys move the selected snake as a swipe would: not while it moves, and
+    /// not on a drawing-pad level, where only strokes on the pad act.
+    /// </summary>
+    private void ReadMoveKeys(Keyboard keyboard)
+    {
+        if (!keyboard.anyPressed || isDrawingPad) return;
+        Direction direction;
+        if (keyboard.WasPressed(Key.Up)) direction = Direction.Top;
+        else if (keyboard.WasPressed(Key.Right)) direction = Direction.Right;
+        else if (keyboard.WasPressed(Key.Down)) direction = Direction.Bottom;
+        else direction = Direction.Left;
+
+        // The last press chose the snake; before any press of this level it is the main snake.
+        var snake = selectedSnake != null && snakes.Contains(selectedSnake) ? selectedSnake : snakes[0];
+        if (snake.isMoving) return;
+        snake.Move(direction);
+        StartStarTimer();
     }
 
     private void StartStarTimer()

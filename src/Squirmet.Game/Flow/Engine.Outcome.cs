@@ -55,6 +55,7 @@ public partial class Engine
         if (confettis.Length > 2) confettis[2].SetActive(true);
         Invoke(nameof(HideZoneLevelComplete), 1.2f);
         Utilities.Notify(NotificationFeedback.Success);
+        snakes[0].CreateZoneLevelLog();
         ShowInterstitial(InterstitialType.LevelComplete);
     }
 

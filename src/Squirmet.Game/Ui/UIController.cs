@@ -183,5 +183,5 @@ public partial class UIController : Component
     private Color TapperColor(int k) => k < snakeTapperColors.Length ? snakeTapperColors[k] : Color.white;
 
     /// <summary>Tapper 0 wears the main snake's colour, which follows the applied skin.</summary>
-    private Color FirstSnakeColor() => TapperColor(0);
+    private Color FirstSnakeColor() => engine.snakes.Count > 0 ? engine.snakes[0].headColor : TapperColor(0);
 }
