@@ -49,6 +49,9 @@ public partial class GridPiece
         }
     }
 
+    /// <summary>The cell's type and key, for logs and test messages.</summary>
+    public override string ToString() => type + " " + key;
+
     public bool pieceCollected => snakePiece == null || !snakePiece.activeSelf;
 
     public void AddAllowedDirection(Direction d) { if (!allowedDirections.Contains(d)) allowedDirections.Add(d); }

@@ -96,6 +96,9 @@ public partial class Engine
         int pieceCount = 0;
         int lengthCount = -1;
         int longCats = 0;
+        GridPiece? entrance = null;
+        // The entrance of the level before is gone with its cells.
+        mainSnake.entrancePiece = null;
 
         var records = level.grid;
         for (int i = 0; i < records.Length; i++)
@@ -119,19 +122,19 @@ public partial class Engine
 
             if (zoneVariant)
             {
-                if (record.type == GridPieceType.Entry) mainSnake.entrancePiece = cell;
+                if (record.type == GridPieceType.Entry) entrance = cell;
             }
             else if (record.type is not (GridPieceType.Default or GridPieceType.PushCube))
             {
                 lengthCount++;
                 if (record.type == GridPieceType.Blank && (Math.Abs(record.x) == halfCols || Math.Abs(record.y) == halfCols))
-                    mainSnake.entrancePiece = cell;
+                    entrance = cell;
             }
 
             if (record.type == GridPieceType.LongCat)
             {
-                if (longCats > 0 && snakes.Count <= longCats) AddSnake();
-                var longSnake = snakes[Math.Min(longCats, snakes.Count - 1)];
+                if (longCats > 0) AddSnake();
+                var longSnake = snakes[longCats];
                 longCats++;
                 if (!longSnake.isLongCat)
                 {
@@ -145,6 +148,11 @@ public partial class Engine
 
             if (record.type == GridPieceType.Bridge) lengthCount++;
         }
+
+        // The entrance is settled once the whole board is read: the last qualifying cell in file order.
+        // Assigning it once keeps the snake's history of resting cells to the entrance alone, and a
+        // main snake that starts as a long cat keeps its own cell.
+        if (entrance != null && !mainSnake.isLongCat) mainSnake.entrancePiece = entrance;
 
         if (zoneVariant) MarkFinishLines(halfCols);
         FindCornersAndRegisterBridges();
@@ -187,8 +195,8 @@ public partial class Engine
         }
         for (int i = 0; i < snakes.Count; i++)
         {
-            var entrance = snakes[i].entrancePiece;
-            if (entrance != null) entrance.isAllocated = true;
+            var start = snakes[i].entrancePiece;
+            if (start != null) start.isAllocated = true;
         }
 
         if (multipleSnakesExist) uiController.ShowSnakeTappers();
@@ -200,6 +208,7 @@ public partial class Engine
 
         if (Config.isFreeRide)
         {
+            if (Config.zoneLevelIndex >= 1) mainSnake.Revive();
             CreateDivePieces(levelSnakeLength + Config.extraDiveCount);
             mainCamera.container.localPosition = CalculateCamPos();
             uiController.CreateZoneLevels();
