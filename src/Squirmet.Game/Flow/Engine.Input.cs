@@ -55,6 +55,7 @@ public partial class Engine
                 isDrawing = true;
                 drawPad.Reset();
                 Utilities.Impact(ImpactFeedback.Medium);
+                NoteFirstMove();
             }
         }
         else
@@ -74,7 +75,7 @@ public partial class Engine
             && Vector2.Distance(tapStartPos, position) >= swipeDistance)
         {
             selectedSnake.Move(SwipeDirection(tapStartPos, position));
-            StartStarTimer();
+            NoteFirstMove();
         }
         else if (selectedPinGridPiece != null)
         {
@@ -186,15 +187,30 @@ public partial class Engine
         var snake = selectedSnake != null && snakes.Contains(selectedSnake) ? selectedSnake : snakes[0];
         if (snake.isMoving) return;
         snake.Move(direction);
-        StartStarTimer();
+        NoteFirstMove();
     }
 
-    private void StartStarTimer()
+    /// <summary>
+    /// The level's clock starts at its first swipe (or first stroke on the pad). With the star system
+    /// the star timer starts with it. Without it the clock runs until the level is won or lost, so the
+    /// stored play time adds up the time actually played rather than the time since the game started.
+    /// </summary>
+    private void NoteFirstMove()
     {
-        if (!Config.hasStarSystem || starController.didStart) return;
-        starController.didStart = true;
-        levelStartTime = clock.time;
+        if (Config.hasStarSystem)
+        {
+            if (starController.didStart) return;
+            starController.didStart = true;
+            levelStartTime = clock.time;
+        }
+        else if (!_levelClockRunning)
+        {
+            _levelClockRunning = true;
+            levelStartTime = clock.time;
+        }
     }
+
+    private bool _levelClockRunning;
 
     private bool PickOnBoard(Vector2 screenPosition, out RaycastHit hit)
     {

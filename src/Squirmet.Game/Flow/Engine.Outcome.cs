@@ -24,6 +24,7 @@ public partial class Engine
         if (Config.maxLevelIndex == Config.levelIndex) Config.maxLevelIndex = Config.levelIndex + 1;
 
         float duration = MathF.Round(clock.time - levelStartTime, MidpointRounding.ToEven);
+        _levelClockRunning = false;
         if (Config.hasStarSystem) Config.LogLevelDuration(Config.levelIndex, duration);
         Config.playTime += duration;
 
@@ -75,6 +76,7 @@ public partial class Engine
         Log.Line("GAME OVER");
         levelStatus = LevelStatus.Failed;
         Utilities.swipeEnabled = false;
+        _levelClockRunning = false;
         uiController.ShowButton(1);
         Utilities.Notify(NotificationFeedback.Error);
         Pellora.OnGameFinished(false, 0f, LevelNumberText(Config.levelIndex + 1));

@@ -83,6 +83,25 @@ public sealed class SwipeLevelScenarios
     }
 
     [Fact]
+    public void The_stored_play_time_adds_up_the_time_played_in_each_won_level()
+    {
+        using var game = new TestGame([Hook(), Column()]);
+        game.Play(Direction.Top);
+        game.StepFrames(150);
+        game.Play(Direction.Right);
+        float first = Config.playTime;
+        Assert.InRange(first, 2f, 3f);
+
+        // Time spent before the first swipe of the next level is not play.
+        game.Engine.StartLevel(false);
+        game.StepFrames(300);
+        game.Play(Direction.Top);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.Equal(first, Config.playTime);
+        Assert.Equal(first, game.Store.GetFloat("PlayTime"));
+    }
+
+    [Fact]
     public void An_undo_walks_the_snake_back_and_frees_the_cells_it_left()
     {
         using var game = new TestGame(Hook());
