@@ -1,8 +1,9 @@
 namespace Squirmet.Bench;
 
 /// <summary>
-/// Counts the bytes each frame allocates on the game's thread while the snake moves back and forth on
-/// a large board, after a warm-up, and prints the frames that allocated anything. Run by hand:
+/// Counts the bytes each frame allocates on the game's thread, after a warm-up: first while the
+/// player swipes the snake up a large board and back, then while nothing happens. Prints the frames
+/// that allocated anything. Run by hand:
 /// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --probe</c>.
 /// </summary>
 internal static class AllocationProbe
@@ -10,24 +11,33 @@ internal static class AllocationProbe
     public static int Run(int frames = 1200, int warmupFrames = 600)
     {
         using var game = new BenchGame(12, 24);
-        bool forward = true;
-        for (int i = 0; i < warmupFrames; i++) game.FrameOfAMove(ref forward);
+        for (int i = 0; i < warmupFrames; i++) game.FrameOfAMove();
 
+        long moving = Measure("moving", frames, game, game.FrameOfAMove);
+        while (game.snake.isMoving) game.FrameOfAMove();
+        long idle = Measure("idle", frames, game, game.IdleFrame);
+        return moving + idle == 0 ? 0 : 1;
+    }
+
+    private static long Measure(string phase, int frames, BenchGame game, Action frame)
+    {
         long total = 0;
-        int allocatingFrames = 0;
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
-            bool starting = !game.snake.isMoving;
+            bool wasMoving = game.snake.isMoving;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            game.FrameOfAMove(ref forward);
+            frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes == 0) continue;
             total += bytes;
-            allocatingFrames++;
-            if (allocatingFrames <= 40)
-                Console.WriteLine($"frame {i,5}: {bytes,7} bytes{(starting ? " (a move started)" : "")}{(game.snake.isMoving ? "" : " (the move ended)")}");
+            if (++allocating <= 20)
+            {
+                string when = wasMoving == game.snake.isMoving ? "" : wasMoving ? " (a move ended)" : " (a move started)";
+                Console.WriteLine($"{phase} frame {i,5}: {bytes,7} bytes{when}");
+            }
         }
-        Console.WriteLine($"{frames} frames, {allocatingFrames} allocated, {total} bytes in all ({(double)total / frames:F1} bytes per frame).");
-        return 0;
+        Console.WriteLine($"{phase}: {frames} frames, {allocating} allocated, {total} bytes in all.");
+        return total;
     }
 }

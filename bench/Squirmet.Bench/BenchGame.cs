@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Squirmet.Game;
 using Squirmet.Game.Data;
@@ -45,16 +46,48 @@ internal sealed class BenchGame : IDisposable
         engine = built ?? throw new InvalidOperationException("The scene builder gave no engine.");
     }
 
-    /// <summary>Starts a move of the main snake when it rests (forward, then back), then runs one frame.</summary>
-    public void FrameOfAMove(ref bool forward)
+    /// <summary>Where the benchmark's finger presses: low on the screen, clear of the board.</summary>
+    private static readonly Vector2 FingerStart = new(540f, 120f);
+    private const float SwipeLength = 60f;
+
+    private enum Finger { Up, Pressed, Dragged, Moving }
+    private Finger _finger = Finger.Up;
+    private bool _forward = true;
+
+    /// <summary>
+    /// Runs one frame of a player swiping the main snake up the board and back (an undo) with the
+    /// real pointer: press, drag 60 pixels, hold while the snake moves, release once it rests.
+    /// </summary>
+    public void FrameOfAMove()
     {
-        if (!snake.isMoving)
+        var pointer = host.pointer;
+        switch (_finger)
         {
-            snake.Move(forward ? Direction.Top : Direction.Bottom);
-            forward = !forward;
+            case Finger.Up:
+                pointer.Press(FingerStart.X, FingerStart.Y);
+                _finger = Finger.Pressed;
+                break;
+            case Finger.Pressed:
+                pointer.MoveTo(FingerStart.X, FingerStart.Y + (_forward ? SwipeLength : -SwipeLength));
+                _finger = Finger.Dragged;
+                break;
+            case Finger.Dragged:
+                if (snake.isMoving) _finger = Finger.Moving;
+                break;
+            case Finger.Moving:
+                if (!snake.isMoving)
+                {
+                    pointer.Release();
+                    _forward = !_forward;
+                    _finger = Finger.Up;
+                }
+                break;
         }
         host.Step();
     }
+
+    /// <summary>Runs one frame with nothing happening: the snake rests and the pointer is up.</summary>
+    public void IdleFrame() => host.Step();
 
     /// <summary>
     /// A board of open cells, <paramref name="cols"/> wide and <paramref name="rows"/> tall, with its

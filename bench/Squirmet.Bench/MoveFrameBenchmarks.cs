@@ -3,28 +3,25 @@ using BenchmarkDotNet.Attributes;
 namespace Squirmet.Bench;
 
 /// <summary>
-/// The cost of one frame while the main snake moves on a large open board: the input handler, the
-/// move tween's step (head and every body segment), the camera and the HUD. Most measured frames are
-/// in the middle of a move; one in about sixty also starts or completes one.
+/// The cost of one frame on a large open board (12 x 24 cells, a snake of 287 segments): while the
+/// player swipes the snake up the board and back with the real pointer (the input handler, the move
+/// tween's step for the head and every segment, the camera, the HUD; about one frame in seventy also
+/// starts or completes a move), and while nothing happens.
 /// </summary>
 [MemoryDiagnoser]
 public class MoveFrameBenchmarks
 {
     private BenchGame _game = null!;
-    private bool _forward = true;
-
-    [Params(12)]
-    public int Cols { get; set; }
-
-    [Params(24)]
-    public int Rows { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _game = new BenchGame(Cols, Rows);
+    public void Setup() => _game = new BenchGame(12, 24);
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
     [Benchmark]
-    public void FrameOfAMove() => _game.FrameOfAMove(ref _forward);
+    public void FrameOfAMove() => _game.FrameOfAMove();
+
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => _game.IdleFrame();
 }

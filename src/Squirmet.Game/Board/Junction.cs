@@ -19,28 +19,30 @@ public class Junction : Component
         }
     }
 
-    /// <summary>The arms a junction shape shows, one bit per <see cref="Direction"/> (Top = bit 0).</summary>
-    public static int ArmsOf(GridPieceDirection shape) => shape switch
-    {
-        GridPieceDirection.Top => Bits(Direction.Top),
-        GridPieceDirection.TopRight => Bits(Direction.Top, Direction.Right),
-        GridPieceDirection.BottomRight => Bits(Direction.Right, Direction.Bottom),
-        GridPieceDirection.BottomLeft => Bits(Direction.Bottom, Direction.Left),
-        GridPieceDirection.TopLeft => Bits(Direction.Top, Direction.Left),
-        GridPieceDirection.Vertical => Bits(Direction.Top, Direction.Bottom),
-        GridPieceDirection.Horizontal => Bits(Direction.Right, Direction.Left),
-        GridPieceDirection.HorizontalTop => Bits(Direction.Top, Direction.Right, Direction.Left),
-        GridPieceDirection.HorizontalBottom => Bits(Direction.Right, Direction.Bottom, Direction.Left),
-        GridPieceDirection.VerticalRight => Bits(Direction.Top, Direction.Right, Direction.Bottom),
-        GridPieceDirection.VerticalLeft => Bits(Direction.Top, Direction.Bottom, Direction.Left),
-        // A lone Right, Bottom or Left arm and the full cross show nothing.
-        _ => 0,
-    };
+    // Bits per arm: Top 1, Right 2, Bottom 4, Left 8. A lone Right, Bottom or Left arm and the full
+    // cross show nothing.
+    private const int T = 1, R = 2, B = 4, L = 8;
 
-    private static int Bits(params Direction[] directions)
-    {
-        int bits = 0;
-        foreach (var d in directions) bits |= 1 << (int)d;
-        return bits;
-    }
+    private static readonly int[] Arms =
+    [
+        0,         // None
+        T,         // Top
+        0,         // Right
+        0,         // Bottom
+        0,         // Left
+        T | R,     // TopRight
+        R | B,     // BottomRight
+        B | L,     // BottomLeft
+        T | L,     // TopLeft
+        T | B,     // Vertical
+        R | L,     // Horizontal
+        T | R | L, // HorizontalTop
+        R | B | L, // HorizontalBottom
+        T | R | B, // VerticalRight
+        T | B | L, // VerticalLeft
+        0,         // All
+    ];
+
+    /// <summary>The arms a junction shape shows, one bit per <see cref="Direction"/> (Top = bit 0).</summary>
+    public static int ArmsOf(GridPieceDirection shape) => (uint)shape < (uint)Arms.Length ? Arms[(int)shape] : 0;
 }

@@ -208,6 +208,7 @@ public partial class Engine
 
         if (Config.isFreeRide)
         {
+            if (Config.zoneLevelIndex >= 1) mainSnake.Revive();
             CreateDivePieces(levelSnakeLength + Config.extraDiveCount);
             mainCamera.container.localPosition = CalculateCamPos();
             uiController.CreateZoneLevels();

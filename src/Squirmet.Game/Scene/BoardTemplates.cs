@@ -88,14 +88,16 @@ internal static class BoardTemplates
     private static SceneObject Door(SceneObject root, GridPiece cell)
     {
         var door = Node(root, "Door");
-        var postMaterial = Lit(Palette.doorPost, "DoorPost");
-        var leafMaterial = Lit(Palette.door, "DoorLeaf", Color.FromHex("#B39BD8"));
-        Mesh(door, "PostL", MeshShape.RoundedBlock, postMaterial, new Vector3(-0.44f, 0f, -0.45f), new Vector3(0.12f, 0.3f, 0.9f));
-        Mesh(door, "PostR", MeshShape.RoundedBlock, postMaterial, new Vector3(0.44f, 0f, -0.45f), new Vector3(0.12f, 0.3f, 0.9f));
-        var leafL = Node(door, "LeafL", new Vector3(-0.4f, 0f, 0f));
-        Mesh(leafL, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(0.2f, 0f, -0.42f), new Vector3(0.4f, 0.14f, 0.7f));
-        var leafR = Node(door, "LeafR", new Vector3(0.4f, 0f, 0f));
-        Mesh(leafR, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(-0.2f, 0f, -0.42f), new Vector3(0.4f, 0.14f, 0.7f));
+        var postMaterial = Lit(Palette.doorPost, "DoorPost", Color.FromHex("#9C86C4"));
+        var leafMaterial = Lit(Palette.door, "DoorLeaf", Color.FromHex("#B9A2DE"));
+        // The sill shows where the leaves meet, so an open door still reads as a door.
+        Sprite(door, "Sill", Color.FromHex("#CDBFE3"), new Vector3(0f, 0f, -0.004f), new Vector2(0.8f, 0.22f), 3);
+        Mesh(door, "PostL", MeshShape.RoundedBlock, postMaterial, new Vector3(-0.41f, 0f, -0.5f), new Vector3(0.18f, 0.4f, 1f));
+        Mesh(door, "PostR", MeshShape.RoundedBlock, postMaterial, new Vector3(0.41f, 0f, -0.5f), new Vector3(0.18f, 0.4f, 1f));
+        var leafL = Node(door, "LeafL", new Vector3(-0.34f, 0f, 0f));
+        Mesh(leafL, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(0.17f, 0f, -0.42f), new Vector3(0.34f, 0.16f, 0.76f));
+        var leafR = Node(door, "LeafR", new Vector3(0.34f, 0f, 0f));
+        Mesh(leafR, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(-0.17f, 0f, -0.42f), new Vector3(0.34f, 0.16f, 0.76f));
 
         var open = new Vector3(0.08f, 1f, 1f);
         var shut = Vector3.One;
@@ -150,7 +152,7 @@ internal static class BoardTemplates
         var bumper = Lit(Palette.pinBallBumper, "PinBallBumper");
         Mesh(pinBall, "Bumper", MeshShape.Cylinder, bumper, new Vector3(0f, 0f, -0.15f), new Vector3(0.7f, 0.3f, 0.7f), new Vector3(90f, 0f, 0f));
         Mesh(pinBall, "Blade", MeshShape.RoundedBlock, blade, new Vector3(0f, 0f, -0.35f), new Vector3(0.95f, 0.14f, 0.4f), new Vector3(0f, 0f, -45f));
-        Chevron(pinBall, "Exit", blade, new Vector3(-0.36f, 0f, -0.33f), 0.22f, 0.08f, 0.1f);
+        Chevron(pinBall, "Exit", blade, new Vector3(-0.44f, 0f, -0.12f), 0.24f, 0.1f, 0.1f);
         pinBall.GetChild(2).localEulerAngles = new Vector3(0f, 0f, 90f);
         pinBall.SetActive(false);
         return pinBall;
@@ -162,13 +164,14 @@ internal static class BoardTemplates
         var junction = root.AddComponent<Junction>();
         var hub = Lit(Palette.junctionHub, "JunctionHub");
         var arm = Lit(Palette.junction, "JunctionArm");
-        Mesh(root, "Hub", MeshShape.Cylinder, hub, new Vector3(0f, 0f, -0.03f), new Vector3(0.5f, 0.05f, 0.5f), new Vector3(90f, 0f, 0f));
+        Mesh(root, "Hub", MeshShape.Cylinder, hub, new Vector3(0f, 0f, -0.03f), new Vector3(0.62f, 0.05f, 0.62f), new Vector3(90f, 0f, 0f));
+        Mesh(root, "Dot", MeshShape.Cylinder, arm, new Vector3(0f, 0f, -0.06f), new Vector3(0.2f, 0.04f, 0.2f), new Vector3(90f, 0f, 0f));
         var container = Node(root, "Arrows");
         for (int d = 0; d < 4; d++)
         {
             var armNode = Node(container, ((Direction)d).ToString(), Vector3.Zero, new Vector3(0f, 0f, -90f * d));
-            Mesh(armNode, "Stem", MeshShape.Cube, arm, new Vector3(0f, 0.2f, -0.05f), new Vector3(0.12f, 0.3f, 0.06f));
-            Chevron(armNode, "Tip", arm, new Vector3(0f, 0.42f, -0.05f), 0.22f, 0.1f, 0.06f);
+            Mesh(armNode, "Stem", MeshShape.Cube, arm, new Vector3(0f, 0.22f, -0.06f), new Vector3(0.14f, 0.3f, 0.06f));
+            Chevron(armNode, "Tip", arm, new Vector3(0f, 0.45f, -0.06f), 0.26f, 0.13f, 0.06f);
             junction.arrows[d] = armNode;
         }
         junction.arrowContainer = container;
@@ -200,19 +203,23 @@ internal static class BoardTemplates
     public static SceneObject Bridge()
     {
         var root = new SceneObject("Bridge");
-        var deck = Lit(Palette.bridgeDeck, "BridgeDeck", Color.FromHex("#E8BF8C"));
-        var rail = Lit(Palette.bridgeRail, "BridgeRail");
-        Mesh(root, "Deck", MeshShape.Cube, deck, new Vector3(0f, 0f, -0.8f), new Vector3(1.04f, 0.84f, 0.08f));
-        Mesh(root, "RailTop", MeshShape.Cube, rail, new Vector3(0f, 0.43f, -0.92f), new Vector3(1.04f, 0.06f, 0.22f));
-        Mesh(root, "RailBottom", MeshShape.Cube, rail, new Vector3(0f, -0.43f, -0.92f), new Vector3(1.04f, 0.06f, 0.22f));
+        var deck = Lit(Palette.bridgeDeck, "BridgeDeck", Color.FromHex("#E9C08E"));
+        var rail = Lit(Palette.bridgeRail, "BridgeRail", Color.FromHex("#C08E5C"));
+        var seam = Flat(Color.FromHex("#B98550"), "BridgeSeam");
+        Mesh(root, "Deck", MeshShape.Cube, deck, new Vector3(0f, 0f, -0.8f), new Vector3(1.04f, 0.8f, 0.08f));
+        for (int i = -1; i <= 1; i++)
+            Mesh(root, "Seam" + (i + 1), MeshShape.Cube, seam, new Vector3(i * 0.26f, 0f, -0.845f), new Vector3(0.03f, 0.8f, 0.01f));
+        Mesh(root, "RailTop", MeshShape.Cube, rail, new Vector3(0f, 0.43f, -0.98f), new Vector3(1.08f, 0.08f, 0.1f));
+        Mesh(root, "RailBottom", MeshShape.Cube, rail, new Vector3(0f, -0.43f, -0.98f), new Vector3(1.08f, 0.08f, 0.1f));
         for (int side = -1; side <= 1; side += 2)
         {
-            Mesh(root, side < 0 ? "RampLeft" : "RampRight", MeshShape.Cube, deck,
+            string name = side < 0 ? "Left" : "Right";
+            Mesh(root, "Ramp" + name, MeshShape.Cube, deck,
                 new Vector3(side * 0.78f, 0f, -0.64f), new Vector3(0.6f, 0.8f, 0.06f), new Vector3(0f, -side * 30f, 0f));
-            Mesh(root, side < 0 ? "PostLeft" : "PostRight", MeshShape.Cube, rail,
-                new Vector3(side * 0.5f, 0.43f, -0.4f), new Vector3(0.08f, 0.08f, 0.8f));
-            Mesh(root, side < 0 ? "PostLeftLow" : "PostRightLow", MeshShape.Cube, rail,
-                new Vector3(side * 0.5f, -0.43f, -0.4f), new Vector3(0.08f, 0.08f, 0.8f));
+            Mesh(root, "PostTop" + name, MeshShape.Cylinder, rail,
+                new Vector3(side * 0.5f, 0.43f, -0.5f), new Vector3(0.1f, 1f, 0.1f), new Vector3(90f, 0f, 0f));
+            Mesh(root, "PostBottom" + name, MeshShape.Cylinder, rail,
+                new Vector3(side * 0.5f, -0.43f, -0.5f), new Vector3(0.1f, 1f, 0.1f), new Vector3(90f, 0f, 0f));
         }
         return root;
     }

@@ -15,7 +15,7 @@ internal static class SnakeTemplates
     public const string ShakeClip = "Shake";
 
     /// <summary>Size of a segment's mesh inside its body, whose full scale is the segment's default size.</summary>
-    private const float SegmentMeshSize = 0.86f;
+    private const float SegmentMeshSize = 0.8f;
 
     public sealed class Materials
     {
@@ -131,12 +131,12 @@ internal static class SnakeTemplates
         float mesh = SegmentMeshSize / piece.bodyDefaultSize;
         var meshNode = Node(body, "Mesh");
         meshNode.localScale = new Vector3(mesh, mesh, mesh * 0.85f);
-        piece.bodyRenderer = AddMesh(meshNode, MeshShape.RoundedBlock, materials.skinLight[0], 0.42f);
+        piece.bodyRenderer = AddMesh(meshNode, MeshShape.RoundedBlock, materials.skinLight[0], 0.5f);
 
         // The joint toward the head (the segment faces the one before it, local +y).
         float unit = 1f / piece.bodyDefaultSize;
         var connector = Node(body, "Connector", new Vector3(0f, 0.5f * unit, 0f));
-        connector.localScale = new Vector3(0.62f * unit, 0.5f * unit, 0.5f * unit);
+        connector.localScale = new Vector3(0.5f * unit, 0.6f * unit, 0.5f * unit);
         AddMesh(connector, MeshShape.Cube, materials.skinConnector[0]);
         piece.connector = connector;
 

@@ -58,6 +58,9 @@ public partial class UIController : Component
             levelTxt.text = "LEVEL " + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
         skipLevelBtn?.SetActive(false);
+        // Between levels the extra snakes are gone: tappers left from a level that was restarted or
+        // skipped rather than won must not offer snakes that no longer exist.
+        if (!engine.multipleSnakesExist) HideSnakeTappers();
     }
 
     public void UpdateCoins(bool animated)

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Scenarios;
+
+/// <summary>Drawing-pad levels: the moves are drawn as strokes on the pad, then played in order.</summary>
+public sealed class DrawingPadScenarios
+{
+    /// <summary>The L-shaped level, played with two drawn moves: up, then right.</summary>
+    private static AsciiLevel Hook(int moveCount)
+    {
+        var level = new AsciiLevel(
+            "####",
+            "#...",
+            "#.##",
+            "#.##");
+        level.moveCount = moveCount;
+        return level;
+    }
+
+    private static Vector2 PadPoint(TestGame game) => game.ScreenPointOf(game.Engine.drawPad.transform.position);
+
+    private static void Stroke(TestGame game, Direction direction, int frames = 8)
+    {
+        var from = PadPoint(game) - TestGame.Offset(direction) * 100f;
+        game.Press(from);
+        game.DragTo(from + TestGame.Offset(direction) * 200f, frames);
+        game.Release();
+    }
+
+    [Fact]
+    public void Drawn_moves_are_played_in_order_once_all_are_drawn()
+    {
+        using var game = new TestGame(Hook(2));
+        var pad = game.Engine.drawPad;
+        Assert.True(pad.sceneObject.activeSelf);
+
+        Stroke(game, Direction.Top);
+        Assert.Equal([Direction.Top], pad.directions);
+        Assert.False(game.Snake().isMoving);
+
+        Stroke(game, Direction.Right);
+        Assert.True(game.Snake().isMoving);
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
+        ScenarioAsserts.HeadAt(game.Snake(), 2, 1);
+        game.StepFrames(5);
+        Assert.False(pad.sceneObject.activeSelf);
+        Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+
+    [Fact]
+    public void A_swipe_off_the_pad_moves_nothing_on_a_drawing_pad_level()
+    {
+        using var game = new TestGame(Hook(2));
+        // High on the screen, far from the pad.
+        game.Swipe(new Vector2(540f, 1750f), Direction.Top, 150f);
+        game.StepFrames(10);
+        Assert.False(game.Engine.isTapDown);
+        Assert.Equal(0, game.Snake().moveCount);
+        Assert.Empty(game.Engine.drawPad.directions);
+    }
+
+    [Fact]
+    public void A_first_stroke_that_does_not_point_up_is_refused_with_a_shake()
+    {
+        using var game = new TestGame(Hook(2));
+        Stroke(game, Direction.Right);
+        Assert.Empty(game.Engine.drawPad.directions);
+        Assert.True(game.Engine.mainCamera.shakeDuration > 0f);
+    }
+
+    [Fact]
+    public void A_drawn_move_the_snake_refuses_offers_the_restart()
+    {
+        using var game = new TestGame(Hook(2));
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Left);
+        game.RunUntilResting();
+        game.StepFrames(10);
+
+        ScenarioAsserts.HeadAt(game.Snake(), -1, 1);
+        Assert.True(game.Engine.uiController.restartBtn.activeSelf);
+        Assert.False(game.Engine.drawPad.sceneObject.activeSelf);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void Strokes_drawn_while_the_programme_plays_change_nothing()
+    {
+        using var game = new TestGame(Hook(2));
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Right);
+        // The first move is under way; a quick further stroke must not slip into the queue.
+        Assert.True(game.Snake().isMoving);
+        Stroke(game, Direction.Bottom, 2);
+        Assert.True(game.Snake().isMoving);
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
+        ScenarioAsserts.HeadAt(game.Snake(), 2, 1);
+    }
+
+    [Fact]
+    public void A_level_won_before_its_last_drawn_move_does_not_offer_the_restart()
+    {
+        using var game = new TestGame(Hook(3));
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Right);
+        Stroke(game, Direction.Left);
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
+        game.StepFrames(30);
+
+        ScenarioAsserts.HeadAt(game.Snake(), 2, 1);
+        Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+        Assert.True(game.Engine.uiController.continueBtn.activeSelf);
+        Assert.False(game.Engine.drawPad.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_drawn_move_waits_for_a_pinball_bounce_to_end()
+    {
+        // Up the column onto the pinball, which throws the snake right; then up, and left along the top.
+        var level = new AsciiLevel(
+                "##..",
+                "#O..",
+                "#.##",
+                "#.##")
+            .Dir(-1, 1, GridPieceDirection.Bottom);
+        level.moveCount = 3;
+        using var game = new TestGame(level);
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Left);
+
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
+        ScenarioAsserts.HeadAt(game.Snake(), 1, 2);
+        Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+}
