@@ -149,8 +149,9 @@ public partial class Snake
             pathPieces.Add(null);
         }
 
-        // 4. The head rests on the entrance as far as moves are concerned.
+        // 4. The first targets, from the entrance.
         currentPiece = entrance;
+        MarkTargetsForPiece(entrance, false);
 
         // 5. The head's own entry.
         pathPieces.Add(null);
@@ -174,10 +175,6 @@ public partial class Snake
             hiddenPieces.Add(piece);
         }
         hiddenPieces.Reverse();
-
-        // The first targets, from the entrance, once the hidden segments are set aside: a run is
-        // as long as the visible body outside can cover.
-        MarkTargetsForPiece(entrance, false);
 
         // 10.
         if (eyes.Length > 0 && eyes[0] != null) eyes[0].SetActive(!isLongCat);

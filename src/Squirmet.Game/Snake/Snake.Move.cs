@@ -250,6 +250,10 @@ public partial class Snake
                 last.ConvertToDefault();
                 var stored = cur.GetPathForDirection(d);
                 if (stored != Config.blankGridPieceList) stored.Remove(last);
+                // The far end is a block now: the run from here ends in front of it. A target
+                // left on the block would carry the head into it on the next swipe this way.
+                int at = cur.targetPieces.IndexOf(last);
+                if (at >= 0 && stored.Count > 1) cur.targetPieces[at] = stored[^1];
             }
             else if (p.type == GridPieceType.Door)
             {

@@ -109,6 +109,45 @@ public sealed class MoveTests
     }
 
     [Fact]
+    public void A_move_asked_for_while_an_undo_runs_is_refused_and_the_undo_completes_as_an_undo()
+    {
+        using var game = new TestGame(Room);
+        var snake = game.Snake();
+        game.Play(Direction.Top, Direction.Left);
+
+        game.Swipe(Direction.Right);
+        Assert.True(snake.isMoving && snake.isUndo);
+        // A drawn move played late, say: refused, and the running undo is left alone.
+        Assert.False(snake.Move(Direction.Top));
+        game.RunUntilResting();
+
+        Assert.Equal((2, 2), Key(snake.currentPiece!));
+        Assert.False(game.Cell(-1, 2).isAllocated);
+        Assert.Equal(2, snake.targetPieceHistory.Count);
+        AssertBodyOnPath(snake);
+    }
+
+    [Fact]
+    public void A_long_cat_stretches_out_of_its_cell_showing_one_segment_fewer_than_the_cells_it_crossed()
+    {
+        using var game = new TestGame(PlacementTests.LongCatBoard);
+        var snake = game.Snake();
+
+        game.Play(Direction.Right);
+        Assert.Equal((2, 2), Key(snake.currentPiece!));
+        Assert.Equal(4, snake.longCatLength);
+        Assert.Equal([true, true, true, false], snake.snakePieces.Take(4).Select(p => p.body.activeSelf));
+        AssertBodyOnPath(snake);
+
+        game.Play(Direction.Bottom, Direction.Left, Direction.Top, Direction.Right, Direction.Bottom, Direction.Left);
+        Assert.Equal((-1, -1), Key(snake.currentPiece!));
+        Assert.All(snake.snakePieces, p => Assert.True(p.body.activeSelf));
+        Assert.Equal(0, snake.outsideCount);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        AssertBodyOnPath(snake);
+    }
+
+    [Fact]
     public void A_swipe_into_a_wall_is_refused_quietly_but_a_swipe_with_the_whole_body_on_the_board_is_a_mistake()
     {
         // Length 3: two segments, which are both on the board after the first move.

@@ -28,11 +28,12 @@ public sealed class TargetMarkingTests
                 ".....").Order((-2, -1)),
             [Direction.Top], (-2, 1), Direction.Right, (-1, 1)),
         // With 3 segments outside: blank, piece, blank, blank, blank keeps four cells (the piece brings its own segment).
+        // (At the entrance the segment kept for the piece is still counted: it is hidden only after the first marking.)
         new Case("body-length cut with a piece",
             new AsciiLevel(
                 "#######",
                 "..P....",
-                "#######").Order((-3, 1)).Length(5),
+                "#######").Order((-3, 1)).Length(4),
             [], (-3, 1), Direction.Right, (2, 1)),
         // Facing a push cube, the snake can only push: the heading is the only allowed direction.
         new Case("push cube ahead: push only",
