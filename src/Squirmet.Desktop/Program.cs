@@ -29,10 +29,9 @@ public static class Program
         {
             dataFolder = DataFolder.Prepare(options.DataFolder);
         }
-        catch (StartupException e)
+        catch (StartupException)
         {
-            Log.Line(e.Message);
-            return 1;
+            return 1; // already logged, to standard error as the file log is not open yet
         }
 
         var logPath = Path.Combine(dataFolder, DataFolder.LogFileName);

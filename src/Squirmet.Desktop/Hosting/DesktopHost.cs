@@ -114,22 +114,28 @@ public sealed class DesktopHost(DesktopOptions options)
         {
             return buildScreen(font);
         }
-        catch (StartupException e)
-        {
-            Log.Line(e.Message);
-            return new ErrorScreen(font, e.Message);
-        }
         catch (Exception e)
         {
-            Log.Line($"Squirmet could not start: {e}");
-            return new ErrorScreen(font, $"{UnexpectedFault} {logPath}");
+            return ErrorScreenFor(e, font, $"{UnexpectedFault} {logPath}");
         }
     }
 
+    /// <summary>Leaves the screen that failed during a frame (the game starts in its first frame) for the error screen.</summary>
     private static IScreen Fail(IScreen current, UiFont font, Exception e, string logPath)
     {
-        Log.Line($"Squirmet stopped: {e}");
         try { current.Dispose(); } catch (Exception inner) { Log.Line($"Cleaning up after the fault failed too: {inner}"); }
-        return new ErrorScreen(font, $"Something went wrong. The details are in the log file: {logPath}");
+        return ErrorScreenFor(e, font, $"Something went wrong. The details are in the log file: {logPath}");
+    }
+
+    /// <summary>
+    /// A start-up fault carries a message written for the player (the file and what is wrong with it),
+    /// logged where it was raised: it is shown as it is. Anything else is logged with its details and
+    /// the player is pointed at the log.
+    /// </summary>
+    private static ErrorScreen ErrorScreenFor(Exception e, UiFont font, string unexpected)
+    {
+        if (e is StartupException startup) return new ErrorScreen(font, startup.Message);
+        Log.Line($"Squirmet stopped: {e}");
+        return new ErrorScreen(font, unexpected);
     }
 }

@@ -71,8 +71,6 @@ public static partial class Config
 
     private static StartupException Fail(string fileLabel, string path, string fault)
     {
-        string message = $"Level file '{fileLabel}' ({path}) {fault}";
-        Log.Line(message);
-        return new StartupException(message);
+        return StartupException.Report($"Level file '{fileLabel}' ({path}) {fault}");
     }
 }

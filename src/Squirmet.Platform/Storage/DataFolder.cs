@@ -41,7 +41,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new StartupException($"The data folder {folder} could not be created: {e.Message}", e);
+            throw StartupException.Report($"The data folder {folder} could not be created: {e.Message}", e);
         }
         return folder;
     }

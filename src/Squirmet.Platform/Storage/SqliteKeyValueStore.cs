@@ -57,7 +57,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         if (Directory.Exists(FilePath))
-            throw new StartupException($"The progress store {FilePath} could not be opened: a folder has that name.");
+            throw StartupException.Report($"The progress store {FilePath} could not be opened: a folder has that name.");
 
         SqliteConnection? connection = null;
         if (File.Exists(FilePath))
@@ -77,7 +77,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new StartupException($"The progress store {FilePath} could not be opened: {e.Message}", e);
+            throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
         }
 
         _upsert = _connection.CreateCommand();
@@ -303,7 +303,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException(
+            throw StartupException.Report(
                 $"The progress store {path} could not be read, and it could not be moved aside to {aside}: {e.Message}", e);
         }
         return aside;

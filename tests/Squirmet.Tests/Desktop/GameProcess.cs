@@ -21,7 +21,18 @@ public static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    /// <summary>A copy of the built program's folder, so a test can damage its packaged assets.</summary>
+    public static string CopyProgramTo(string folder)
+    {
+        var source = Path.GetDirectoryName(ProgramPath)!;
+        foreach (var dir in Directory.GetDirectories(source, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(folder, Path.GetRelativePath(source, dir)));
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(folder, Path.GetRelativePath(source, file)));
+        return Path.Combine(folder, Path.GetFileName(ProgramPath));
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? programPath = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,7 +40,7 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(programPath ?? ProgramPath);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");

@@ -83,9 +83,26 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
     private const int ErrorBackground = 0x262A3A;
     private const int ErrorTitle = 0xFFD678;
 
-    [Fact(Skip = "Waits for the game scene to replace the demo: a broken level file must show the error screen and exit 1.")]
-    public void A_broken_level_file_shows_the_error_screen()
+    [DisplayFact]
+    public void A_broken_level_file_shows_the_error_screen_and_exits_1()
     {
+        // The packaged level file of the first build, damaged in a copy of the program.
+        var program = GameProcess.CopyProgramTo(_folder.File("program"));
+        var levelFile = Path.Combine(Path.GetDirectoryName(program)!, "assets", "levels", "Levels-13.json");
+        File.WriteAllText(levelFile, "[ { \"cols\": 4, ");
+        var data = _folder.File("data");
+        var shot = _folder.File("broken.png");
+
+        var result = GameProcess.Run(
+            ["--quit-after-frames", "10", "--screenshot", shot, "--data-dir", data], display.Name, programPath: program);
+
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        var colours = ColourCounts(PngImage.Load(shot), 0, 0, 540, 960);
+        Assert.Equal(ErrorBackground, colours.MaxBy(c => c.Value).Key);
+        var log = File.ReadAllText(Path.Combine(data, "squirmet.log"));
+        Assert.Contains("Levels-13.json", log);
+        Assert.Contains("not valid JSON", log);
+        Assert.DoesNotContain("   at ", result.StandardError);
     }
 
     private static Dictionary<int, int> ColourCounts(PngImage picture, int x0, int y0, int x1, int y1)
