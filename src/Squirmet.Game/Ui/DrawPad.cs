@@ -125,10 +125,13 @@ public class DrawPad : Component
         drawingPadLegendContainer.sceneObject.SetActive(false);
     }
 
+    /// <summary>The stroke is drawn just in front of the pad's surface, whatever depth its points came at.</summary>
+    private const float LineDepth = -0.08f;
+
     private void RedrawLine()
     {
         var points = lineRenderer.points;
         points.Clear();
-        for (int i = 0; i < positions.Count; i++) points.Add(positions[i]);
+        for (int i = 0; i < positions.Count; i++) points.Add(positions[i] with { Z = LineDepth });
     }
 }

@@ -15,14 +15,18 @@ public static class HudLayout
     public static readonly Color PanelColor = Color.FromHex("#FFFFFFE6");
     public static readonly Color TextColor = Color.FromHex("#3B3355");
     public static readonly Color LockerColor = new(0f, 0f, 0f, 0.35f);
-    public static readonly Color[] TapperColors =
-    [
-        Color.FromHex("#7BD35A"), Color.FromHex("#FF6FA5"), Color.FromHex("#5AB8FF"),
-        Color.FromHex("#FFC83D"), Color.FromHex("#B07BFF"), Color.FromHex("#FF8A3D"),
-    ];
+    /// <summary>Tapper k wears the colour of snake k (tapper 0 follows the main snake's skin instead).</summary>
+    public static Color[] TapperColors()
+    {
+        var snakes = Palette.extraSnakes;
+        var colors = new Color[snakes.Length];
+        for (int i = 0; i < snakes.Length; i++) colors[i] = snakes[i].head;
+        return colors;
+    }
 
-    /// <summary>Depth of the drawing pad's surface below the board's centre (world units).</summary>
-    public const float DrawPadY = -6.2f;
+    /// <summary>Where the drawing pad's surface lies: below the board, in front of the curled snake (world units).</summary>
+    public static readonly System.Numerics.Vector3 DrawPadPosition = new(0f, -6.4f, -0.8f);
+    public static readonly System.Numerics.Vector3 DrawPadSize = new(7f, 3.4f, 0.1f);
 
     /// <summary>Builds the HUD and the drawing pad, and gives the engine its references to them.</summary>
     public static UIController Build(Scene scene, Engine engine)
@@ -69,7 +73,7 @@ public static class HudLayout
         rect.sizeDelta = new Vector2(0f, 160f);
         rect.anchoredPosition = new Vector2(0f, 470f);
         ui.snakeTapperContainer = rect;
-        ui.snakeTapperColors = TapperColors;
+        ui.snakeTapperColors = TapperColors();
 
         // The template waits, hidden, inside the container; copies are made beside it.
         var template = new SceneObject("SnakeTapperTemplate", container) { tag = UIController.SnakeTapperTag };
@@ -98,18 +102,20 @@ public static class HudLayout
         {
             tag = Engine.DrawPadTag,
             layer = Engine.PickLayer,
-            localPosition = new Vector3(0f, DrawPadY, 0.4f),
+            localPosition = DrawPadPosition,
         };
-        var surface = new SceneObject("Surface", pad) { localScale = new Vector3(6f, 4f, 0.1f) };
+        var surface = new SceneObject("Surface", pad) { localScale = DrawPadSize };
         var surfaceRenderer = surface.AddComponent<MeshRenderer>();
         surfaceRenderer.shape = MeshShape.Cube;
-        surfaceRenderer.sharedMaterial = new Material(Color.FromHex("#FFFFFFB0"), "DrawPad") { unlit = true };
+        surfaceRenderer.sharedMaterial = new Material(Color.FromHex("#FFF9F0"), "DrawPad") { unlit = true };
         var collider = pad.AddComponent<BoxCollider>();
-        collider.size = new Vector3(6f, 4f, 0.1f);
+        collider.size = DrawPadSize;
 
         var line = new SceneObject("Stroke", pad);
         var lineRenderer = line.AddComponent<LineRenderer>();
         lineRenderer.width = 0.15f;
+        // The pad hands its points over relative to its own height.
+        lineRenderer.useWorldSpace = false;
         lineRenderer.color = ButtonColor;
 
         var legendContainer = new SceneObject("DrawingPadLegendContainer", canvasRoot);
