@@ -4,6 +4,7 @@ using Squirmet.Platform;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Data;
 
@@ -13,18 +14,12 @@ namespace Squirmet.Tests.Data;
 /// </summary>
 public sealed class DataFixture : IDisposable
 {
-    private readonly IKeyValueStore _oldStore = GameServices.Store;
-    private readonly string _oldAssets = GameServices.AssetsFolder;
-    private readonly string _oldData = GameServices.DataFolder;
-    private readonly string _oldVersion = GameServices.Version;
-    private readonly SeededRandom _oldRandom = GameServices.Random;
-    private readonly IHaptics _oldHaptics = GameServices.Haptics;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "squirmet-data-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly GameServicesSandbox _sandbox = new("data-tests");
 
     public MemoryKeyValueStore Store { get; } = new();
     public CountingHaptics Haptics { get; } = new();
-    public string AssetsFolder => Path.Combine(_root, "assets");
-    public string DataFolder => Path.Combine(_root, "data");
+    public string AssetsFolder => _sandbox.AssetsFolder;
+    public string DataFolder => _sandbox.DataFolder;
     public string LevelsFolder => Path.Combine(AssetsFolder, "levels");
 
     public DataFixture()
@@ -68,14 +63,6 @@ public sealed class DataFixture : IDisposable
 
     public void Dispose()
     {
-        Config.ResetForTests();
-        Utilities.ResetForTests();
-        GameServices.Store = _oldStore;
-        GameServices.AssetsFolder = _oldAssets;
-        GameServices.DataFolder = _oldData;
-        GameServices.Version = _oldVersion;
-        GameServices.Random = _oldRandom;
-        GameServices.Haptics = _oldHaptics;
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _sandbox.Dispose();
     }
 }

@@ -27,21 +27,15 @@ public sealed class TestGame : IDisposable
     /// <summary>How far a swipe drags, in pixels (the game moves the snake from 50).</summary>
     public const float SwipeLength = 60f;
 
-    private readonly IKeyValueStore _oldStore = GameServices.Store;
-    private readonly string _oldAssets = GameServices.AssetsFolder;
-    private readonly string _oldData = GameServices.DataFolder;
-    private readonly string _oldVersion = GameServices.Version;
-    private readonly SeededRandom _oldRandom = GameServices.Random;
-    private readonly IHaptics _oldHaptics = GameServices.Haptics;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "squirmet-game-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly GameServicesSandbox _sandbox = new("game-tests");
 
     public MemoryKeyValueStore Store { get; } = new();
     public CountingHaptics Haptics { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine { get; private set; } = null!;
     public Scene Scene => Host.scene;
-    public string AssetsFolder => Path.Combine(_root, "assets");
-    public string DataFolder => Path.Combine(_root, "data");
+    public string AssetsFolder => _sandbox.AssetsFolder;
+    public string DataFolder => _sandbox.DataFolder;
 
     /// <param name="levels">The level file's records, in playing order.</param>
     /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
@@ -151,14 +145,6 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Config.ResetForTests();
-        Utilities.ResetForTests();
-        GameServices.Store = _oldStore;
-        GameServices.AssetsFolder = _oldAssets;
-        GameServices.DataFolder = _oldData;
-        GameServices.Version = _oldVersion;
-        GameServices.Random = _oldRandom;
-        GameServices.Haptics = _oldHaptics;
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _sandbox.Dispose();
     }
 }

@@ -1,0 +1,42 @@
+using Squirmet.Game.Data;
+using Squirmet.Platform;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Randomness;
+using Squirmet.Platform.Storage;
+
+namespace Squirmet.Tests.Support;
+
+/// <summary>
+/// A temporary assets and data folder for one test, and the promise to put the game's static state
+/// back as it was: on Dispose the settings and progress holders are reset, the services a test set
+/// are restored and the folders are deleted.
+/// </summary>
+public sealed class GameServicesSandbox : IDisposable
+{
+    private readonly IKeyValueStore _oldStore = GameServices.Store;
+    private readonly string _oldAssets = GameServices.AssetsFolder;
+    private readonly string _oldData = GameServices.DataFolder;
+    private readonly string _oldVersion = GameServices.Version;
+    private readonly SeededRandom _oldRandom = GameServices.Random;
+    private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly string _root;
+
+    public GameServicesSandbox(string purpose) =>
+        _root = Path.Combine(Path.GetTempPath(), $"squirmet-{purpose}-{Guid.NewGuid():N}");
+
+    public string AssetsFolder => Path.Combine(_root, "assets");
+    public string DataFolder => Path.Combine(_root, "data");
+
+    public void Dispose()
+    {
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+        GameServices.Store = _oldStore;
+        GameServices.AssetsFolder = _oldAssets;
+        GameServices.DataFolder = _oldData;
+        GameServices.Version = _oldVersion;
+        GameServices.Random = _oldRandom;
+        GameServices.Haptics = _oldHaptics;
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
