@@ -34,6 +34,10 @@ public partial class Engine
 
     private void PointerPressed(Vector2 position)
     {
+        // A release that came while input was locked (say, during the level-complete banner) was
+        // never seen: every press starts from a clean gesture.
+        isTapDown = false;
+        isDrawing = false;
         int tapperIndex = -1;
         if (pinGridPieces.Count > 0 || isDrawingPad)
         {

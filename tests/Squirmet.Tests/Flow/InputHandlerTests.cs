@@ -127,6 +127,31 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
+    public void A_finger_held_through_the_end_of_a_level_does_not_make_the_next_pin_grab_a_swipe()
+    {
+        using var game = new TestGame([
+            new AsciiLevel("####", "#...", "#.##", "#.##"),
+            PinLevel(),
+        ]);
+        game.Play(Direction.Top);
+        // The winning swipe's finger is lifted only once the level is over, while input is locked.
+        game.Press(TestGame.BoardFreePoint);
+        game.DragTo(TestGame.BoardFreePoint + new Vector2(60f, 0f));
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed));
+        game.Release();
+
+        game.Engine.uiController.continueBtn.GetComponent<UiButton>()!.Click();
+        game.StepFrames(1);
+        var onPin = game.ScreenPointOf(game.Cell(-1, 1).pullPin.position);
+        game.Press(onPin);
+        game.DragTo(onPin + new Vector2(0f, 300f), 8);
+
+        Assert.False(game.Snake().isMoving);
+        Assert.Equal(0, game.Snake().moveCount);
+        game.Release();
+    }
+
+    [Fact]
     public void A_pin_pulled_out_along_its_axis_frees_its_cell()
     {
         using var game = new TestGame(PinLevel());
