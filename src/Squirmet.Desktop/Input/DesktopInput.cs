@@ -36,8 +36,13 @@ public static class DesktopInput
         }
         scene.pointer.SetDeviceState(down, ToPlatform(position, height));
 
-        foreach (var (device, key) in KeyMap)
-            if (Raylib.IsKeyPressed(device)) scene.keyboard.SetDevicePressed(key);
+        // The queue of keys pressed since the last frame also holds a key that was pressed and
+        // released within one frame, which a look at the key's state would miss.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            foreach (var (device, key) in KeyMap)
+                if ((int)device == code) scene.keyboard.SetDevicePressed(key);
+        }
     }
 
     /// <summary>A raylib window point (origin top-left, y down) in the platform's screen pixels.</summary>
