@@ -42,7 +42,7 @@ public sealed class ShippedLevelTests : IDisposable
 
             int blanks = cells.Values.Count(t => t == GridPieceType.Blank);
             var taken = new HashSet<GridPieceKey> { entrance.Value };
-            Assert.True(CanFill(cells, Math.Max(level.cols, level.rows), entrance.Value, Direction.Top, taken, blanks),
+            Assert.True(CanFill(cells, Math.Max(level.cols, level.rows), entrance.Value, Direction.Top, taken, blanks, new List<Direction>()),
                 $"level {i} of {file} cannot be filled");
         }
     }
@@ -58,8 +58,21 @@ public sealed class ShippedLevelTests : IDisposable
         return entrance;
     }
 
+    /// <summary>A way to fill the level's board, as the swipes that do it, or null when there is none.</summary>
+    public static List<Direction>? Solve(LevelData level)
+    {
+        var cells = new Dictionary<GridPieceKey, GridPieceType>();
+        foreach (var cell in level.grid) cells[new GridPieceKey(cell)] = cell.type;
+        var entrance = FindEntrance(level);
+        if (!entrance.HasValue) return null;
+        int blanks = cells.Values.Count(t => t == GridPieceType.Blank);
+        var moves = new List<Direction>();
+        return CanFill(cells, Math.Max(level.cols, level.rows), entrance.Value, Direction.Top,
+            new HashSet<GridPieceKey> { entrance.Value }, blanks, moves) ? moves : null;
+    }
+
     private static bool CanFill(Dictionary<GridPieceKey, GridPieceType> cells, int span, GridPieceKey head, Direction heading,
-        HashSet<GridPieceKey> taken, int goal)
+        HashSet<GridPieceKey> taken, int goal, List<Direction> moves)
     {
         if (taken.Count == goal) return true;
         foreach (Direction d in Enum.GetValues<Direction>())
@@ -82,7 +95,9 @@ public sealed class ShippedLevelTests : IDisposable
             Assert.False(i == span && IsOpen(cells, taken, beyond), "a straight run is longer than the board allows");
 
             foreach (var key in run) taken.Add(key);
-            if (CanFill(cells, span, run[^1], d, taken, goal)) return true;
+            moves.Add(d);
+            if (CanFill(cells, span, run[^1], d, taken, goal, moves)) return true;
+            moves.RemoveAt(moves.Count - 1);
             foreach (var key in run) taken.Remove(key);
         }
         return false;
