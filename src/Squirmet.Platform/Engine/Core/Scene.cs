@@ -12,8 +12,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _ordered = new();
-    private Component[] _frameOrder = Array.Empty<Component>();
-    private int _frameOrderCount;
+    // Scene order, kept only of the components whose type has an Update or a LateUpdate of its own:
+    // most components (renderers, colliders, UI graphics) have neither, and a frame need not visit them.
+    private readonly List<Component> _updateOrder = new();
+    private readonly List<Component> _lateUpdateOrder = new();
     private bool _orderDirty = true;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
@@ -245,14 +247,16 @@ public sealed class Scene
         _orderDirty = false;
         _ordered.Clear();
         for (int i = 0; i < _roots.Count; i++) AppendOrder(_roots[i]);
-        if (_frameOrder.Length < _ordered.Count) _frameOrder = new Component[Math.Max(_ordered.Count, _frameOrder.Length * 2)];
+        _updateOrder.Clear();
+        _lateUpdateOrder.Clear();
         for (int i = 0; i < _ordered.Count; i++)
         {
-            _ordered[i].orderIndex = i;
-            _frameOrder[i] = _ordered[i];
+            var c = _ordered[i];
+            c.orderIndex = i;
+            var overrides = FrameMethods.Of(c.GetType());
+            if (overrides.update) _updateOrder.Add(c);
+            if (overrides.lateUpdate) _lateUpdateOrder.Add(c);
         }
-        for (int i = _ordered.Count; i < _frameOrderCount; i++) _frameOrder[i] = null!;
-        _frameOrderCount = _ordered.Count;
     }
 
     private void AppendOrder(SceneObject o)
@@ -297,9 +301,9 @@ public sealed class Scene
     internal void RunUpdates()
     {
         EnsureOrder();
-        int n = _frameOrderCount;
-        var order = _frameOrder;
-        for (int i = 0; i < n; i++)
+        // A component added during this phase changes the order; it starts, and updates, next frame.
+        var order = _updateOrder;
+        for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
             if (c.started && c.isActiveAndEnabled) c.Update();
@@ -328,9 +332,8 @@ public sealed class Scene
     internal void RunLateUpdates()
     {
         EnsureOrder();
-        int n = _frameOrderCount;
-        var order = _frameOrder;
-        for (int i = 0; i < n; i++)
+        var order = _lateUpdateOrder;
+        for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
             if (c.started && c.isActiveAndEnabled) c.LateUpdate();
@@ -359,4 +362,28 @@ public sealed class Scene
 public interface IScreenReadback
 {
     Texture ReadPixels(int x, int y, int width, int height);
+}
+
+/// <summary>Which of the per-frame methods a component type overrides; looked up once per type.</summary>
+internal static class FrameMethods
+{
+    private static readonly Dictionary<Type, (bool update, bool lateUpdate)> Known = new();
+
+    public static (bool update, bool lateUpdate) Of(Type type)
+    {
+        lock (Known)
+        {
+            if (Known.TryGetValue(type, out var found)) return found;
+            found = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+            Known[type] = found;
+            return found;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                          System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return method != null && method.DeclaringType != typeof(Component);
+    }
 }
