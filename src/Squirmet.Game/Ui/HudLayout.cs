@@ -152,13 +152,20 @@ public static class HudLayout
         return containerRect;
     }
 
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    /// <summary>A new element anchored at one point of its parent, centred on the given offset from it.</summary>
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name, parent);
         var rect = o.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = anchor;
         rect.sizeDelta = size;
         rect.anchoredPosition = position;
+        return o;
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var o = Element(parent, name, anchor, position, size);
         var image = o.AddComponent<UiImage>();
         image.color = color;
         image.cornerRadius = 40f;
@@ -168,12 +175,7 @@ public static class HudLayout
 
     private static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
     {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        var label = o.AddComponent<UiText>();
+        var label = Element(parent, name, anchor, position, size).AddComponent<UiText>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = TextColor;
@@ -182,11 +184,7 @@ public static class HudLayout
 
     private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position)
     {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(520f, 150f);
-        rect.anchoredPosition = position;
+        var o = Element(parent, name, new Vector2(0.5f, 0f), position, new Vector2(520f, 150f));
         var image = o.AddComponent<UiImage>();
         image.color = ButtonColor;
         image.cornerRadius = 75f;

@@ -25,14 +25,7 @@ public sealed class DataFixture : IDisposable
     public DataFixture()
     {
         Directory.CreateDirectory(LevelsFolder);
-        GameServices.Store = Store;
-        GameServices.AssetsFolder = AssetsFolder;
-        GameServices.DataFolder = DataFolder;
-        GameServices.Version = "1.0.2";
-        GameServices.Random = new SeededRandom(1234);
-        GameServices.Haptics = Haptics;
-        Config.ResetForTests();
-        Utilities.ResetForTests();
+        _sandbox.Install(Store, Haptics);
     }
 
     /// <summary>Writes a packaged level file (name without extension) and returns its full path.</summary>

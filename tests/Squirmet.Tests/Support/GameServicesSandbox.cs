@@ -27,6 +27,22 @@ public sealed class GameServicesSandbox : IDisposable
     public string AssetsFolder => Path.Combine(_root, "assets");
     public string DataFolder => Path.Combine(_root, "data");
 
+    /// <summary>
+    /// Hands the game the test's store and haptics, these folders, a fixed version and a seeded random
+    /// source, and starts its settings and progress holders afresh.
+    /// </summary>
+    public void Install(IKeyValueStore store, IHaptics haptics)
+    {
+        GameServices.Store = store;
+        GameServices.AssetsFolder = AssetsFolder;
+        GameServices.DataFolder = DataFolder;
+        GameServices.Version = "1.0.2";
+        GameServices.Random = new SeededRandom(1234);
+        GameServices.Haptics = haptics;
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+    }
+
     public void Dispose()
     {
         Config.ResetForTests();

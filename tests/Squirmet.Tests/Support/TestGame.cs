@@ -49,14 +49,7 @@ public sealed class TestGame : IDisposable
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
-        GameServices.Store = Store;
-        GameServices.AssetsFolder = AssetsFolder;
-        GameServices.DataFolder = DataFolder;
-        GameServices.Version = "1.0.2";
-        GameServices.Random = new SeededRandom(1234);
-        GameServices.Haptics = Haptics;
-        Config.ResetForTests();
-        Utilities.ResetForTests();
+        _sandbox.Install(Store, Haptics);
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
