@@ -48,7 +48,7 @@ public class DrawPad : Component
                 if (rect != null) rect.anchoredPosition = new Vector2(i * LegendSpacing, 0f);
             }
             var at = drawingPadLegendContainer.anchoredPosition;
-            drawingPadLegendContainer.anchoredPosition = new Vector2(60f - (LegendSpacing * value - 20f) / 2f, at.Y);
+            drawingPadLegendContainer.anchoredPosition = new Vector2(-(value - 1) * LegendSpacing / 2f, at.Y);
         }
     }
 

@@ -147,7 +147,8 @@ public partial class UIController : Component
             if (rect != null) rect.anchoredPosition = new System.Numerics.Vector2(k * SnakeTapperSpacing, 0f);
         }
         var container = snakeTapperContainer.anchoredPosition;
-        snakeTapperContainer.anchoredPosition = new System.Numerics.Vector2(-(count * SnakeTapperSpacing - 50f) / 2f, container.Y);
+        // Tappers sit on their centres, one spacing apart: the row is centred under the board.
+        snakeTapperContainer.anchoredPosition = new System.Numerics.Vector2(-(count - 1) * SnakeTapperSpacing / 2f, container.Y);
 
         // Tappers left over from a level with more snakes are hidden, so none selects a missing snake.
         for (int i = 0; i < snakeTappers.Count; i++)
