@@ -41,7 +41,7 @@ public static class Xdotool
 
 /// <summary>
 /// The real program played in its window the way a player plays: a mouse swipe and an arrow key win
-/// the first level, whose board is an L of five cells entered from below (up, then right).
+/// a level whose board is an L of five cells entered from below (up, then right).
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class PlayInWindowTests(Display display) : IDisposable
@@ -53,12 +53,27 @@ public sealed class PlayInWindowTests(Display display) : IDisposable
     // The CONTINUE button of the level-complete banner.
     private const int ContinueButton = 0xFF8A3D;
 
+    // A 4 x 4 board of walls around an L: the stem at column -1 from row -2 up to row 1, the foot
+    // along row 1 to column 2. The snake enters at (-1, -2), the last blank cell on the border.
+    private const string LLevel =
+        """
+        [{"cols":4,"rows":4,"snakeLength":0,"cameraSize":60,"moveCount":0,"duration":20,"grid":[
+          {"type":0,"dir":0,"x":-2,"y":2},{"type":0,"dir":0,"x":-1,"y":2},{"type":0,"dir":0,"x":1,"y":2},{"type":0,"dir":0,"x":2,"y":2},
+          {"type":0,"dir":0,"x":-2,"y":1},{"type":1,"dir":0,"x":-1,"y":1},{"type":1,"dir":0,"x":1,"y":1},{"type":1,"dir":0,"x":2,"y":1},
+          {"type":0,"dir":0,"x":-2,"y":-1},{"type":1,"dir":0,"x":-1,"y":-1},{"type":0,"dir":0,"x":1,"y":-1},{"type":0,"dir":0,"x":2,"y":-1},
+          {"type":0,"dir":0,"x":-2,"y":-2},{"type":1,"dir":0,"x":-1,"y":-2},{"type":0,"dir":0,"x":1,"y":-2},{"type":0,"dir":0,"x":2,"y":-2}]}]
+        """;
+
     [DrivenDisplayFact]
     public void A_mouse_swipe_and_an_arrow_key_win_the_first_level()
     {
+        // A copy of the program whose first level is the L, whatever the shipped levels become.
+        var program = GameProcess.CopyProgramTo(_folder.File("program"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(program)!, "assets", "levels", "Levels-13.json"), LLevel);
+        var data = _folder.File("data");
         var shot = _folder.File("won.png");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var arg in new[] { GameProcess.ProgramPath, "--quit-after-frames", "360", "--screenshot", shot, "--data-dir", _folder.Path })
+        foreach (var arg in new[] { program, "--quit-after-frames", "360", "--screenshot", shot, "--data-dir", data })
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;
         using var game = Process.Start(start)!;
@@ -81,9 +96,9 @@ public sealed class PlayInWindowTests(Display display) : IDisposable
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit after its frames");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
-        Assert.Contains("LEVEL COMPLETE", File.ReadAllText(_folder.File("squirmet.log")));
+        Assert.Contains("LEVEL COMPLETE", File.ReadAllText(Path.Combine(data, "squirmet.log")));
 
-        using (var store = new SqliteKeyValueStore(_folder.File("progress.db")))
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
             Assert.Equal(1, store.GetInt("LevelIndex"));
 
         // The banner's CONTINUE button is on the last frame.
