@@ -55,7 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _textures.BeginFrame();
         scene.GetCameras(_cameras);
-        SortByDepth(_cameras);
+        StableSort(_cameras, static c => c.depth);
         if (_cameras.Count == 0) Raylib.ClearBackground(NoCameraBackground);
 
         scene.CollectActive(_meshes);
@@ -64,7 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.CollectActive(_labels);
         scene.CollectActive(_bursts);
         SplitSeeThrough();
-        SortSprites(_sprites);
+        StableSort(_sprites, static s => s.sortingOrder);
 
         foreach (var camera in _cameras)
         {
@@ -106,26 +106,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    private static void SortByDepth(List<Camera> cameras)
+    /// <summary>
+    /// Insertion sort by a key: stable, so equal keys keep scene order, and allocation-free (the keys
+    /// are non-capturing lambdas, made once). The lists are short or already nearly in order.
+    /// </summary>
+    private static void StableSort<T>(List<T> items, Func<T, float> key)
     {
-        // Insertion sort: stable and allocation-free for the one or two cameras a scene has.
-        for (var i = 1; i < cameras.Count; i++)
+        for (var i = 1; i < items.Count; i++)
         {
-            var c = cameras[i];
+            var item = items[i];
+            var k = key(item);
             var j = i - 1;
-            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = c;
-        }
-    }
-
-    private static void SortSprites(List<SpriteRenderer> sprites)
-    {
-        for (var i = 1; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            var j = i - 1;
-            while (j >= 0 && sprites[j].sortingOrder > s.sortingOrder) { sprites[j + 1] = sprites[j]; j--; }
-            sprites[j + 1] = s;
+            while (j >= 0 && key(items[j]) > k) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
         }
     }
 

@@ -70,11 +70,7 @@ public sealed class CameraFollowTests
     [InlineData(2, -2.5f)]
     public void In_a_perspective_build_the_rig_stays_where_the_level_start_put_it(int moveCount, float rigY)
     {
-        var level = new AsciiLevel(
-            "####",
-            "#...",
-            "#.##",
-            "#.##");
+        var level = TestLevels.Hook();
         level.moveCount = moveCount;
         using var game = new TestGame(level);
         var rig = game.Engine.mainCamera.container;

@@ -130,7 +130,7 @@ public sealed class InputHandlerTests
     public void A_finger_held_through_the_end_of_a_level_does_not_make_the_next_pin_grab_a_swipe()
     {
         using var game = new TestGame([
-            new AsciiLevel("####", "#...", "#.##", "#.##"),
+            TestLevels.Hook(),
             PinLevel(),
         ]);
         game.Play(Direction.Top);

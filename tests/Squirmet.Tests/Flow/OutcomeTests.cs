@@ -10,11 +10,12 @@ namespace Squirmet.Tests.Flow;
 public sealed class OutcomeTests
 {
     /// <summary>Won with two swipes: up, then right.</summary>
-    private static AsciiLevel Hook(float cameraSize = 60f) => new(
-        "####",
-        "#...",
-        "#.##",
-        "#.##") { cameraSize = cameraSize };
+    private static AsciiLevel Hook(float cameraSize = 60f)
+    {
+        var level = TestLevels.Hook();
+        level.cameraSize = cameraSize;
+        return level;
+    }
 
     private static LevelData[] Levels(int count) => Enumerable.Range(0, count).Select(_ => (LevelData)Hook()).ToArray();
 

@@ -11,11 +11,7 @@ public sealed class DrawingPadScenarios
     /// <summary>The L-shaped level, played with two drawn moves: up, then right.</summary>
     private static AsciiLevel Hook(int moveCount)
     {
-        var level = new AsciiLevel(
-            "####",
-            "#...",
-            "#.##",
-            "#.##");
+        var level = TestLevels.Hook();
         level.moveCount = moveCount;
         return level;
     }

@@ -53,7 +53,7 @@ public sealed class MultiSnakeScenarios
     {
         using var game = new TestGame([
             TwoLongCats(),
-            new AsciiLevel("####", "#...", "#.##", "#.##"),
+            TestLevels.Hook(),
         ]);
         var ui = game.Engine.uiController;
         game.Engine.LoadLevel(1);

@@ -11,12 +11,7 @@ namespace Squirmet.Tests.Scenarios;
 /// <summary>Ordinary levels played with the pointer: winning, going on, undoing, refused swipes, a held finger.</summary>
 public sealed class SwipeLevelScenarios
 {
-    /// <summary>An L of five cells: the snake enters at the bottom, runs up, then right.</summary>
-    private static AsciiLevel Hook() => new(
-        "####",
-        "#...",
-        "#.##",
-        "#.##");
+    private static AsciiLevel Hook() => TestLevels.Hook();
 
     /// <summary>A second level, to see that winning the first leads to it.</summary>
     private static AsciiLevel Column() => new(
