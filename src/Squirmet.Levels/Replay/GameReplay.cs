@@ -107,7 +107,7 @@ public sealed class GameReplay : IDisposable
     {
         var first = trace.Slides[0];
         var snake = _engine.snakes[first.Snake];
-        WaitForDoors(board, snake, first);
+        WaitForDoors(board, snake, trace);
         var from = board.Entrances.Length > 1 ? TapperPoint(first.Snake) : FreePoint;
         _host.PressAt(from.X, from.Y);
         var to = from + Offset(first.Direction) * SwipeLength;
@@ -115,24 +115,33 @@ public sealed class GameReplay : IDisposable
         _host.Release();
     }
 
-    /// <summary>Waits until every door on the slide will be open, with a margin, when the head reaches it.</summary>
-    private void WaitForDoors(Board board, Snake snake, Slide slide)
+    /// <summary>
+    /// Waits until every door on the action's slides (a bounce's slides start when the one before
+    /// ends) will be open, with a margin, when the head reaches it.
+    /// </summary>
+    private void WaitForDoors(Board board, Snake snake, Trace trace)
     {
-        if (slide.DoorSteps.Length == 0) return;
-        var doors = slide.DoorSteps.Select(step => Cell(board, slide.Cells[step - 1])).ToArray();
-        // A door's cycle is timed from its first close; wait until every door has been seen closing.
-        _host.RunUntil(() => doors.All(d => d.doorAnimStartTime >= 0f), 600);
-        var target = Cell(board, slide.Cells[^1]);
-        float duration = snake.CalculateDuration(Vector3.Distance(snake.snakeHead.position, target.transform.position));
-        int count = slide.Cells.Length + 1;
+        if (trace.Slides.All(s => s.DoorSteps.Length == 0)) return;
+        var doors = new List<(GridPiece door, float offset)>();
         float dt = HeadlessHost.FrameTime;
+        float offset = 0f;
+        var from = snake.snakeHead.position;
+        foreach (var slide in trace.Slides)
+        {
+            var target = Cell(board, slide.Cells[^1]).transform.position;
+            float duration = snake.CalculateDuration(Vector3.Distance(from, target));
+            int count = slide.Cells.Length + 1;
+            foreach (int step in slide.DoorSteps)
+                doors.Add((Cell(board, slide.Cells[step - 1]), offset + duration * step / count));
+            offset += MathF.Ceiling(duration / dt) * dt;
+            from = target;
+        }
+        // A door's cycle is timed from its first close; wait until every door has been seen closing.
+        _host.RunUntil(() => doors.All(d => d.door.doorAnimStartTime >= 0f), 600);
         for (int wait = 0; wait < 600; wait++)
         {
             float start = _host.clock.time + (wait + 2) * dt;
-            bool open = true;
-            for (int i = 0; i < doors.Length && open; i++)
-                open = IsSafelyOpen(doors[i], start + duration * slide.DoorSteps[i] / count);
-            if (open)
+            if (doors.All(d => IsSafelyOpen(d.door, start + d.offset)))
             {
                 _host.StepFrames(wait);
                 return;
