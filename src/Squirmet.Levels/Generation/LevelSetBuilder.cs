@@ -17,12 +17,19 @@ namespace Squirmet.Levels.Generation;
 /// </summary>
 public static class LevelSetBuilder
 {
-    /// <summary>The first lessons, drawn by hand: one swipe, two, a turn.</summary>
+    /// <summary>The first lessons, drawn by hand: one swipe, two, a turn; the gem build has its own.</summary>
     private static readonly string[][] Lessons =
     [
         [". #", ". #", "S #"],
         [". . .", ". # #", "S # #"],
         [". . . .", ". # # .", "S # # ."],
+    ];
+
+    private static readonly string[][] GemLessons =
+    [
+        [". #", ". #", ". #", "S #"],
+        [". . . .", ". # # #", "S # # #"],
+        [". . .", ". # .", ". # .", "S # ."],
     ];
 
     public static int Run(string file, ulong seed, int? count, TextWriter output)
@@ -36,7 +43,7 @@ public static class LevelSetBuilder
         var solutions = new List<string>();
         var grades = new List<double>();
 
-        foreach (var lesson in Lessons.Take(total))
+        foreach (var lesson in (build == 15 ? GemLessons : Lessons).Take(total))
         {
             var level = BoardText.Parse(lesson);
             var result = new Solver(new Rules(new Board(level))).Solve();
