@@ -120,6 +120,7 @@ public sealed class LocalPublisher : IDisposable
         _interstitialDone = onComplete;
         gamesSinceInterstitial = 0;
         interstitialsShown++;
+        Log.Line("Pellora : interstitial shown");
         overlay.Open(AdOverlayKind.Interstitial);
     }
 
@@ -135,6 +136,7 @@ public sealed class LocalPublisher : IDisposable
             return;
         }
         _rewardedDone = onComplete;
+        Log.Line("Pellora : rewarded video shown");
         overlay.Open(AdOverlayKind.RewardedVideo);
     }
 
@@ -183,11 +185,13 @@ public sealed class LocalPublisher : IDisposable
         switch (kind)
         {
             case AdOverlayKind.Interstitial:
+                Log.Line("Pellora : interstitial closed");
                 _lastInterstitialClosedAt = time;
                 if (_interstitialDone is { } done) _callbacks.Enqueue(done);
                 _interstitialDone = null;
                 break;
             case AdOverlayKind.RewardedVideo:
+                Log.Line("Pellora : rewarded video closed, reward earned : " + (finished ? "True" : "False"));
                 _lastRewardedVideoClosedAt = time;
                 if (_rewardedDone is { } paid) _callbacks.Enqueue(() => paid(finished));
                 _rewardedDone = null;
@@ -195,6 +199,7 @@ public sealed class LocalPublisher : IDisposable
             case AdOverlayKind.Consent:
                 if (button == OverlayButton.AllowAds) adConsent = true;
                 else if (button == OverlayButton.NoAds) adConsent = false;
+                Log.Line("Pellora : consent screen closed, ads allowed : " + (adConsent ? "True" : "False"));
                 break;
         }
     }
