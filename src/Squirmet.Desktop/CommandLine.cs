@@ -22,7 +22,7 @@ public sealed record DesktopOptions
     /// <summary>--no-ads: no advertisement is ever shown.</summary>
     public bool NoAds { get; init; }
 
-    /// <summary>--show-ad: an advertisement to open over the first level, to look at it.</summary>
+    /// <summary>--show-ad: an advertisement (or the consent screen) to open over the first level, to look at it.</summary>
     public Platform.Publisher.AdOverlayKind ShowAd { get; init; }
 }
 
@@ -39,7 +39,8 @@ public static class CommandLine
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
-          --show-ad KIND           open an advertisement over the first level: interstitial or rewarded
+          --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
+                                   interstitial, rewarded or consent
           --help                   show this text and quit
         """;
 
@@ -86,11 +87,12 @@ public static class CommandLine
                     {
                         "interstitial" => Platform.Publisher.AdOverlayKind.Interstitial,
                         "rewarded" => Platform.Publisher.AdOverlayKind.RewardedVideo,
+                        "consent" => Platform.Publisher.AdOverlayKind.Consent,
                         _ => Platform.Publisher.AdOverlayKind.None,
                     };
                     if (ad == Platform.Publisher.AdOverlayKind.None)
                     {
-                        error = $"--show-ad needs interstitial or rewarded, not \"{kind}\".";
+                        error = $"--show-ad needs interstitial, rewarded or consent, not \"{kind}\".";
                         return null;
                     }
                     options = options with { ShowAd = ad };

@@ -47,6 +47,7 @@ public sealed class PublisherPainter(UiFont font)
     private static readonly Color SnakeLight = new(122, 201, 110, 255);
     private static readonly Color SnakeDark = new(78, 160, 84, 255);
     private static readonly Color Gray = new(180, 176, 190, 255);
+    private static readonly Color Secondary = new(134, 127, 156, 255);
 
     // The house ad's board: a 4 x 4 grid with a snake that winds through every open cell, head last.
     private static readonly (int col, int row)[] SnakePath =
@@ -65,10 +66,6 @@ public sealed class PublisherPainter(UiFont font)
         for (int i = 0; i < texts.Length; i++) texts[i] = before + i + after;
         return texts;
     }
-
-    /// <summary>Every text this painter can show, for the font's glyph set.</summary>
-    public static IEnumerable<string> Texts =>
-        [AdLabel, Title, Tagline, HouseAd, BannerText, RewardEarned, ConsentTitle, ConsentText, AllowAds, NoAds, ConsentAllowed, ConsentDeclined, "×", .. CloseIn, .. RewardIn];
 
     public void Draw(LocalPublisher publisher, float time)
     {
@@ -171,7 +168,7 @@ public sealed class PublisherPainter(UiFont font)
 
         var pressed = publisher.overlay.pressedButton;
         DrawButton(Screen(AdLayout.ConsentAllow), AllowAds, pressed == OverlayButton.AllowAds ? AccentDark : Accent);
-        DrawButton(Screen(AdLayout.ConsentDecline), NoAds, pressed == OverlayButton.NoAds ? Muted : Gray);
+        DrawButton(Screen(AdLayout.ConsentDecline), NoAds, pressed == OverlayButton.NoAds ? Ink : Secondary);
         DrawCloseButton(Screen(AdLayout.ConsentClose), pressed == OverlayButton.Close);
     }
 

@@ -13,7 +13,7 @@ public sealed record PublisherOptions
     /// <summary>False: no advertisement is ever available, as for a player who said no to ads.</summary>
     public bool adsEnabled { get; init; } = true;
 
-    /// <summary>A screen to open on the first frame, to look at it (interstitial or rewarded video); None: none.</summary>
+    /// <summary>A screen to open on the first frame, to look at it; None: none.</summary>
     public AdOverlayKind preview { get; init; }
 
     /// <summary>Ads on, no cohort.</summary>
@@ -53,7 +53,7 @@ public sealed class LocalPublisher : IDisposable
     {
         _options = options;
         _analytics = analytics;
-        _previewPending = options.preview is AdOverlayKind.Interstitial or AdOverlayKind.RewardedVideo;
+        _previewPending = options.preview != AdOverlayKind.None;
         overlay.closed += OnOverlayClosed;
     }
 
@@ -166,8 +166,7 @@ public sealed class LocalPublisher : IDisposable
         if (_previewPending)
         {
             _previewPending = false;
-            if (_options.preview == AdOverlayKind.Interstitial) overlay.Open(AdOverlayKind.Interstitial);
-            else overlay.Open(AdOverlayKind.RewardedVideo);
+            overlay.Open(_options.preview);
         }
         else overlay.Step(deltaTime);
         if (overlay.TakePointer(pointer, screenWidth, screenHeight)) pointer.Swallow();
