@@ -2,7 +2,6 @@ using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
-using Squirmet.Tests.Scenarios;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Flow;

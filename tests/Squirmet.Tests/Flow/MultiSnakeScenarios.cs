@@ -4,7 +4,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Flow;
 
 /// <summary>Levels with several snakes, each picked with its tapper and swiped in turn.</summary>
 public sealed class MultiSnakeScenarios
