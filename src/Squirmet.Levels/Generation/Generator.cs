@@ -184,8 +184,49 @@ public sealed class Generator
             if (length > s.Covered) return null;
             cut = cut with { snakeLength = length };
         }
+        cut = Crop(cut);
         if (r.LongCats == 0 && !EntranceFacesUp(cut)) return null;
         return cut;
+    }
+
+    /// <summary>
+    /// Drops edge rows and columns that hold nothing but walls, so the board is no bigger than its
+    /// puzzle. A right-hand entrance keeps the board's width even, where the entrance rule finds it.
+    /// </summary>
+    private const int MinColumns = 6;
+
+    private static LevelData Crop(LevelData level)
+    {
+        int w = level.cols, h = level.rows;
+        int minX = w, maxX = -1, minY = h, maxY = -1;
+        foreach (var c in level.grid)
+        {
+            if (c.type == GridPieceType.Default) continue;
+            int x = Model.Board.IndexOfKey(c.x, w), y = Model.Board.IndexOfKey(c.y, h);
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+        }
+        if (maxX < 0) return level;
+        var entrance = level.grid[^1];
+        bool rightEntrance = entrance.type == GridPieceType.Blank && Model.Board.IndexOfKey(entrance.x, w) == w - 1;
+        minY = 0;
+        // Keep six columns: the curled body needs the width (see the curriculum).
+        while (maxX - minX + 1 < MinColumns && (minX > 0 || maxX < w - 1))
+        {
+            if (maxX < w - 1) maxX++;
+            if (maxX - minX + 1 < MinColumns && minX > 0) minX--;
+        }
+        if (rightEntrance && (maxX - minX + 1) % 2 == 1) minX = Math.Max(0, minX - 1);
+        if (rightEntrance && (maxX - minX + 1) % 2 == 1) return level;
+        int nw = maxX - minX + 1, nh = maxY - minY + 1;
+        var grid = new List<GridPieceData>();
+        foreach (var c in level.grid)
+        {
+            int x = Model.Board.IndexOfKey(c.x, w) - minX, y = Model.Board.IndexOfKey(c.y, h) - minY;
+            if (x < 0 || y < 0 || x >= nw || y >= nh) continue;
+            grid.Add(c with { x = Model.Board.KeyOf(x, nw), y = Model.Board.KeyOf(y, nh) });
+        }
+        return level with { cols = nw, rows = nh, grid = grid.ToArray() };
     }
 
     /// <summary>The snake waits below its entrance only when the first blank next to the entrance is the one above it.</summary>

@@ -48,8 +48,10 @@ public sealed class TestGame : IDisposable
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
     /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
+    /// <param name="hints">What answers the hint (none: no hint button).</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
+        IHintProvider? hints = null)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
@@ -63,7 +65,7 @@ public sealed class TestGame : IDisposable
         Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
         Pellora.Install(Publisher);
 
-        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, hints));
         if (start) Host.Step();
     }
 

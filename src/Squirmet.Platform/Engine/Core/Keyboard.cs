@@ -1,12 +1,13 @@
 namespace Squirmet.Platform.Engine;
 
-/// <summary>The keys the game listens to; arrow keys and W A S D both map onto the four directions.</summary>
+/// <summary>The keys the game listens to; arrow keys and W A S D both map onto the four directions, H asks for a hint.</summary>
 public enum Key
 {
     Up,
     Right,
     Down,
     Left,
+    Hint,
 }
 
 /// <summary>
@@ -16,7 +17,7 @@ public enum Key
 /// </summary>
 public sealed class Keyboard
 {
-    private const int KeyCount = 4;
+    private const int KeyCount = 5;
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _incoming = new bool[KeyCount];
 
