@@ -33,7 +33,7 @@ public sealed class Generator
             var kinds = played.Value.grid.Select(c => c.type).ToHashSet();
             if (!recipe.Required().All(kinds.Contains)) continue;
             var board = new Board(played.Value);
-            if (board.Unsupported != null) continue;
+            if (board.Unsupported != null || !CurlFits(played.Value, board)) continue;
             var result = new Solver(new Rules(board), SearchBound).Solve();
             if (result.Status != SolveStatus.Solved) continue;
             if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
@@ -43,6 +43,18 @@ public sealed class Generator
     }
 
     private int Pick(int n) => _rng.Range(0, n);
+
+    /// <summary>
+    /// The body waiting below the board curls in rows two narrower than the board; more rows than the
+    /// board is high would push the board into a corner of the window. Long cats wait on their cells.
+    /// </summary>
+    private static bool CurlFits(LevelData level, Board board)
+    {
+        if (board.LongCats) return true;
+        int segments = board.VisibleSegments;
+        int perRow = Math.Max(1, level.cols - 2);
+        return (segments + perRow - 1) / perRow <= level.rows + 1;
+    }
 
     /// <summary>The raw board: blanks, some walls, the special cells, the entrance bottom left or right.</summary>
     private LevelData? Board(Recipe r)
