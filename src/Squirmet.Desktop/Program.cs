@@ -38,6 +38,12 @@ public static class Program
         using var fileLog = FileLog.Open(logPath);
         GameServices.DataFolder = dataFolder;
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        {
+            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+            return 2;
+        }
         GameServices.Version = VersionString();
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
@@ -50,6 +56,7 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
+                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
                 return BuildScreen(font);
             }, logPath);
         }

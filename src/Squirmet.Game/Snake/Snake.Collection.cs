@@ -72,6 +72,7 @@ public partial class Snake
             engine.DidCompleteZoneLevel();
             return;
         }
+        engine.floor.MarkBonusLine(Config.longLevelSnakeLength - 1);
         engine.DidCompleteLevel();
     }
 

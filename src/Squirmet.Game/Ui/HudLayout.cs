@@ -52,6 +52,7 @@ public static class HudLayout
         ui.restartBtn.SetActive(false);
 
         BuildSnakeTappers(canvasRoot, ui);
+        ProgressBarsLayout.Build(canvasRoot, ui);
         var legendContainer = BuildDrawPad(scene, canvasRoot, engine);
 
         // Last child of the canvas, so it lies over every button while touch is locked.

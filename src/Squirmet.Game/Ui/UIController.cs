@@ -94,6 +94,7 @@ public partial class UIController : Component
             levelCompleteNumTxt.text = Config.isFreeRide ? "BOARD" : "LEVEL " + Config.levelIndex.ToString(CultureInfo.InvariantCulture);
         levelCompleteBanner?.SetActive(state);
         skipLevelBtn?.SetActive(false);
+        UpdatePuzzleUnlockBar(state);
     }
 
     /// <summary>The coin-multiplier offer needs a rewarded video; without one the offer button stays hidden.</summary>
@@ -118,10 +119,6 @@ public partial class UIController : Component
         }
         engine.LogUIAction(buttonName);
     }
-
-    public void UpdateZoneLevelStates() { }
-
-    public void CreateZoneLevels() { }
 
     public void UpdateSkin()
     {

@@ -29,7 +29,7 @@ public sealed class TestGame : IDisposable
 
     private readonly GameServicesSandbox _sandbox = new("game-tests");
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; }
     public CountingHaptics Haptics { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine { get; private set; } = null!;
@@ -42,9 +42,11 @@ public sealed class TestGame : IDisposable
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, MemoryKeyValueStore? store = null)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
@@ -93,7 +95,23 @@ public sealed class TestGame : IDisposable
     /// <summary>The screen pixel of the centre of the cell at key (x, y).</summary>
     public Vector2 ScreenPointOfCell(int x, int y) => ScreenPointOf(Cell(x, y).transform.position);
 
+    /// <summary>The screen pixel at the centre of a HUD element.</summary>
+    public Vector2 ScreenPointOfUi(SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        Assert.NotNull(rect);
+        return Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+    }
+
     // ------------------------------------------------------------------ playing
+
+    /// <summary>Presses and releases on a HUD element, as a finger taps a button, and lets the press take effect.</summary>
+    public void Tap(SceneObject element)
+    {
+        Press(ScreenPointOfUi(element));
+        Release();
+        StepFrames(2);
+    }
 
     /// <summary>Press at a board-free point, drag <see cref="SwipeLength"/> pixels in the direction over a few frames, release.</summary>
     public void Swipe(Direction direction, float length = SwipeLength, int frames = 4) => Swipe(BoardFreePoint, direction, length, frames);
