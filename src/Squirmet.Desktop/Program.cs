@@ -23,6 +23,14 @@ public static class Program
             return 0;
         }
 
+        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        {
+            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+            return 2;
+        }
+
         using var standardError = StandardErrorLog.Attach();
         string dataFolder;
         try
@@ -38,12 +46,6 @@ public static class Program
         using var fileLog = FileLog.Open(logPath);
         GameServices.DataFolder = dataFolder;
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
-        {
-            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
-                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
-            return 2;
-        }
         GameServices.Version = VersionString();
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));

@@ -19,6 +19,16 @@ public static class DesktopInput
         (KeyboardKey.Left, Key.Left), (KeyboardKey.A, Key.Left),
     ];
 
+    private static bool _screenshotRequested;
+
+    /// <summary>Whether F12 was pressed since the last call: the host then saves the frame it draws.</summary>
+    public static bool TakeScreenshotRequest()
+    {
+        bool requested = _screenshotRequested;
+        _screenshotRequested = false;
+        return requested;
+    }
+
     public static void Read(Scene scene)
     {
         var height = Raylib.GetScreenHeight();
@@ -40,6 +50,7 @@ public static class DesktopInput
         // released within one frame, which a look at the key's state would miss.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.F12) _screenshotRequested = true;
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }
