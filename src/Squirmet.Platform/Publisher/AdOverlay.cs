@@ -144,10 +144,4 @@ public sealed class AdOverlay
         }
         return true;
     }
-
-    internal void Close()
-    {
-        kind = AdOverlayKind.None;
-        _armed = OverlayButton.None;
-    }
 }

@@ -46,6 +46,7 @@ public sealed class LocalPublisher : IDisposable
     private double? _lastInterstitialClosedAt;
     private double? _lastRewardedVideoClosedAt;
     private bool _previewPending;
+    private bool? _adConsent;
 
     /// <param name="options">Cohort, ads on or off, a screen to preview.</param>
     /// <param name="analytics">Where analytics go; null: nowhere.</param>
@@ -77,11 +78,18 @@ public sealed class LocalPublisher : IDisposable
     /// <summary>Ads can be shown: not switched off by the options, and the player has not said no.</summary>
     public bool adsAllowed => _options.adsEnabled && adConsent;
 
-    /// <summary>The player's answer on the consent screen (stored; allowed until they say no).</summary>
+    /// <summary>
+    /// The player's answer on the consent screen (stored; allowed until they say no). Read from the
+    /// store once, at its first use, which comes after the host has opened the store.
+    /// </summary>
     public bool adConsent
     {
-        get => GameServices.Store.GetInt(AdConsentKey, 1) != 0;
-        set => GameServices.Store.SetInt(AdConsentKey, value ? 1 : 0);
+        get => _adConsent ??= GameServices.Store.GetInt(AdConsentKey, 1) != 0;
+        set
+        {
+            _adConsent = value;
+            GameServices.Store.SetInt(AdConsentKey, value ? 1 : 0);
+        }
     }
 
     public bool gdprApplies => GameServices.Store.GetInt(GdprAppliesKey, 1) != 0;
