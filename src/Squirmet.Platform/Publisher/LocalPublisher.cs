@@ -68,8 +68,6 @@ public sealed class LocalPublisher : IDisposable
     /// <summary>Games finished since the last interstitial was shown (or since the start).</summary>
     public int gamesSinceInterstitial { get; private set; }
 
-    public int interstitialsShown { get; private set; }
-
     public bool bannerRequested { get; private set; }
 
     /// <summary>The banner strip shows: asked for, and ads are allowed.</summary>
@@ -127,7 +125,6 @@ public sealed class LocalPublisher : IDisposable
         }
         _interstitialDone = onComplete;
         gamesSinceInterstitial = 0;
-        interstitialsShown++;
         Log.Line("Pellora : interstitial shown");
         overlay.Open(AdOverlayKind.Interstitial);
     }
@@ -184,7 +181,7 @@ public sealed class LocalPublisher : IDisposable
     // Callbacks that a callback queues wait for the next frame.
     private void RunCallbacks()
     {
-        for (int n = _callbacks.Count; n > 0 && _callbacks.Count > 0; n--) _callbacks.Dequeue()();
+        for (int n = _callbacks.Count; n > 0; n--) _callbacks.Dequeue()();
     }
 
     private void OnOverlayClosed(AdOverlayKind kind, OverlayButton button, bool finished)
