@@ -133,6 +133,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
     [InlineData(new[] { "--build", "ten" }, 2, "--build needs a build number such as 13 or 17, not \"ten\".")]
+    [InlineData(new[] { "--cohort" }, 2, "--cohort needs a value.")]
+    [InlineData(new[] { "--show-ad", "banner" }, 2, "--show-ad needs interstitial, rewarded or consent, not \"banner\".")]
     public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
     {
         var result = GameProcess.Run(args, display: null);
