@@ -39,7 +39,7 @@ public partial class GridPiece
         set
         {
             _isFinishLine = value;
-            if (!Config.isFreeRide && !Config.isLongLevel) return;
+            if (!Config.isFreeRide) return;
             finishLineBody?.SetActive(value);
             if (bottomRenderer != null)
             {
