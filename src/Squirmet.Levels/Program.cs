@@ -16,8 +16,8 @@ public static class Program
                levels show FILE INDEX     print level INDEX as text
                levels generate FILE [--seed N] [--count N]
                                           build the level file FILE (Levels-13.json or Levels-9.json) with its solutions
-               levels variants LEVELS MOVES
-                                          build Levels-16.json and Levels-17.json into LEVELS, the swipes that win them into MOVES
+               levels variants FOLDER     build Levels-16.json (free-ride zones) and Levels-17.json (long levels)
+                                          with their solutions into FOLDER
         """;
 
     public static int Main(string[] args)
@@ -30,7 +30,7 @@ public static class Program
                 ["solve", var file, var index] => Solve(file, index),
                 ["show", var file, var index] => Show(file, index),
                 ["generate", var file, .. var rest] => Generate(file, rest),
-                ["variants", var levelsFolder, var movesFolder] => WriteVariants(levelsFolder, movesFolder),
+                ["variants", var levelsFolder] => WriteVariants(levelsFolder),
                 _ => Fail("unknown command"),
             };
         }
@@ -41,10 +41,10 @@ public static class Program
         }
     }
 
-    private static int WriteVariants(string levelsFolder, string movesFolder)
+    private static int WriteVariants(string levelsFolder)
     {
-        VariantLevelFiles.WriteAll(levelsFolder, movesFolder);
-        Console.WriteLine($"levels: wrote Levels-16 and Levels-17 into {levelsFolder}, the swipes that win them into {movesFolder}");
+        VariantLevelFiles.WriteAll(levelsFolder);
+        Console.WriteLine($"levels: wrote Levels-16 and Levels-17 with their solutions into {levelsFolder}");
         return 0;
     }
 

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text;
 using Squirmet.Game.Data;
+using Squirmet.Levels.Files;
 
 namespace Squirmet.Levels.Variants;
 
 /// <summary>
 /// Writes the generated levels of the long-level (17) and free-ride (16) builds: the level file in
-/// the game's format, one board row per line, and beside the level tools the swipes that prove each
-/// level, one line of letters per level.
+/// the game's format, one board row per line, and beside it the swipes that prove each level.
 /// </summary>
 public static class VariantLevelFiles
 {
@@ -16,19 +16,19 @@ public static class VariantLevelFiles
     public const ulong LongLevelSeed = 17;
     public const ulong ZoneSeed = 16;
 
-    /// <summary>Generates both builds' files: levels into <paramref name="levelsFolder"/>, proofs into <paramref name="solutionsFolder"/>.</summary>
-    public static void WriteAll(string levelsFolder, string solutionsFolder)
+    /// <summary>Generates both builds' level files into <paramref name="levelsFolder"/>, each with its solutions beside it.</summary>
+    public static void WriteAll(string levelsFolder)
     {
-        Write(levelsFolder, solutionsFolder, "Levels-17", VariantLevelGenerator.LongLevels(LongLevelCount, LongLevelSeed));
-        Write(levelsFolder, solutionsFolder, "Levels-16", VariantLevelGenerator.Zones(ZoneCount, ZoneSeed));
+        Write(levelsFolder, "Levels-17", VariantLevelGenerator.LongLevels(LongLevelCount, LongLevelSeed));
+        Write(levelsFolder, "Levels-16", VariantLevelGenerator.Zones(ZoneCount, ZoneSeed));
     }
 
-    private static void Write(string levelsFolder, string solutionsFolder, string name, List<VariantLevel> levels)
+    private static void Write(string levelsFolder, string name, List<VariantLevel> levels)
     {
         Directory.CreateDirectory(levelsFolder);
-        Directory.CreateDirectory(solutionsFolder);
-        File.WriteAllText(Path.Combine(levelsFolder, name + ".json"), LevelFileText(levels.Select(l => l.level)), new UTF8Encoding(false));
-        File.WriteAllLines(Path.Combine(solutionsFolder, name + ".moves"), levels.Select(l => l.moves), new UTF8Encoding(false));
+        string file = Path.Combine(levelsFolder, name + ".json");
+        File.WriteAllText(file, LevelFileText(levels.Select(l => l.level)), new UTF8Encoding(false));
+        SolutionFile.Write(file, levels.Select(l => string.Join(' ', l.moves.ToCharArray())));
     }
 
     /// <summary>The level file's text: a JSON array of level records, each board row on one line.</summary>

@@ -6,7 +6,7 @@ namespace Squirmet.Tests.Data;
 
 /// <summary>
 /// The long levels (build 17) and free-ride zones (build 16) that ship are played in the game with
-/// the pointer, by the swipes kept beside the level tools: no swipe is refused, no zone is lost, and
+/// the pointer, by the solutions kept beside the level files: no swipe is refused, no zone is lost, and
 /// each ends won — a long level over its bonus line with the coins of the snake's length, a zone
 /// after passing every one of its finish lines.
 /// </summary>
@@ -81,9 +81,10 @@ public sealed class ShippedVariantLevelScenarios
         return data;
     }
 
-    private static List<LevelData> LoadShipped(string file) =>
-        LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json")));
+    private static List<LevelData> LoadShipped(string file) => LevelFileReader.Parse(File.ReadAllText(LevelPath(file)));
+
+    private static string LevelPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json");
 
     private static string[] LoadMoves(string file) =>
-        File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "level-moves", file + ".moves"));
+        Squirmet.Levels.Files.SolutionFile.Read(LevelPath(file)).Select(line => line.Replace(" ", "")).ToArray();
 }

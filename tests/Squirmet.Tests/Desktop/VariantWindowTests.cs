@@ -32,9 +32,10 @@ public sealed class VariantWindowTests(Display display) : IDisposable
     private static string FirstWin(int build)
     {
         string file = Config.LevelFileNameForBuild(build);
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json");
         if (build is 16 or 17)
-            return File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "level-moves", file + ".moves"))[0];
-        var levels = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json")));
+            return Squirmet.Levels.Files.SolutionFile.Read(path)[0].Replace(" ", "");
+        var levels = LevelFileReader.Parse(File.ReadAllText(path));
         var moves = ShippedLevelTests.Solve(levels[0]) ?? throw new InvalidOperationException($"{file} level 1 has no solution");
         return string.Concat(moves.Select(d => "URDL"[(int)d]));
     }
