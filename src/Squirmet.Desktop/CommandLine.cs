@@ -15,6 +15,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Show the developer loader (reload on another build or level).</summary>
+    public bool Developer { get; init; }
 }
 
 /// <summary>Parses the options of the desktop program.</summary>
@@ -28,6 +31,7 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --developer              show the developer loader (DEV button): reload on another build or level
           --help                   show this text and quit
         """;
 
@@ -43,6 +47,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;

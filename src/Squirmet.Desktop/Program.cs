@@ -50,7 +50,7 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font);
+                return BuildScreen(font, options);
             }, logPath);
         }
         finally
@@ -67,5 +67,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
 }

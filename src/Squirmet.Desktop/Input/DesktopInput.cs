@@ -7,7 +7,8 @@ namespace Squirmet.Desktop.Input;
 /// <summary>
 /// Feeds the window's input into the scene once per frame: the mouse's left button (or the first
 /// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up), and the
-/// arrow keys and W A S D into the keyboard's four directions.
+/// arrow keys W A S D into the keyboard's four directions, Enter and Space into
+/// Confirm, R into Restart.
 /// </summary>
 public static class DesktopInput
 {
@@ -17,6 +18,8 @@ public static class DesktopInput
         (KeyboardKey.Right, Key.Right), (KeyboardKey.D, Key.Right),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.S, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.A, Key.Left),
+        (KeyboardKey.Enter, Key.Confirm), (KeyboardKey.KpEnter, Key.Confirm), (KeyboardKey.Space, Key.Confirm),
+        (KeyboardKey.R, Key.Restart),
     ];
 
     public static void Read(Scene scene)
