@@ -96,6 +96,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Input.MouseButtonHook.Install();
         return true;
     }
 

@@ -171,7 +171,7 @@ public static class HudLayout
         HudKit.CaptionButton(canvasRoot, UIController.BuildLoaderBtnName, "DEV", HudKit.BottomLeft, new Vector2(110f, 80f),
             new Vector2(160f, 90f), HudKit.SkipColor, null, 44f);
 
-        var panel = HudKit.Panel(canvasRoot, "BuildLoader", HudKit.Centre, Vector2.Zero, new Vector2(900f, 760f), PanelColor, 48f);
+        var panel = HudKit.Panel(canvasRoot, "BuildLoader", HudKit.Centre, Vector2.Zero, new Vector2(900f, 760f), HudKit.TileColor, 48f);
         HudKit.Text(panel, "Title", "DEVELOPER", HudKit.Top, new Vector2(0f, -70f), new Vector2(800f, 90f), 64f);
         HudKit.Text(panel, "Builds", "BUILD", HudKit.Top, new Vector2(0f, -160f), new Vector2(800f, 60f), 44f, HudKit.MutedColor);
         for (int i = 0; i < DeveloperBuilds.Length; i++)
