@@ -25,6 +25,8 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         if (!OpenWindow()) return 1;
         using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
+        using var sounds = GeneratedSounds.Open();
+        if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(buildScreen, font, logPath);
         var frames = 0;

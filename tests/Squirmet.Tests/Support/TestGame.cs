@@ -4,6 +4,7 @@ using System.Text.Json;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Randomness;
@@ -31,6 +32,7 @@ public sealed class TestGame : IDisposable
 
     public MemoryKeyValueStore Store { get; } = new();
     public CountingHaptics Haptics { get; } = new();
+    public SilentFeedbackSounds Sounds { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine { get; private set; } = null!;
     public Scene Scene => Host.scene;
@@ -49,7 +51,7 @@ public sealed class TestGame : IDisposable
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
-        _sandbox.Install(Store, Haptics);
+        _sandbox.Install(Store, Haptics, Sounds);
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
