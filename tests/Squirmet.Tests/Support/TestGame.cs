@@ -44,8 +44,9 @@ public sealed class TestGame : IDisposable
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, bool developer = false)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
@@ -57,7 +58,7 @@ public sealed class TestGame : IDisposable
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
 
-        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
         if (start) Host.Step();
     }
 
@@ -132,6 +133,23 @@ public sealed class TestGame : IDisposable
     public void Release() => Host.Release();
 
     public void StepFrames(int frames) => Host.StepFrames(frames);
+
+    /// <summary>Presses and releases the pointer on the middle of a UI element, as a finger taps a button.</summary>
+    public void Tap(SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        Assert.NotNull(rect);
+        Assert.True(element.activeInHierarchy, $"{element.name} is not on the screen");
+        var at = Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+        Host.Tap(at.X, at.Y);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.keyboard.Press(key);
+        Host.Step();
+    }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
