@@ -7,6 +7,7 @@ using Squirmet.Platform;
 using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -39,14 +40,20 @@ public sealed class TestGame : IDisposable
     public string AssetsFolder => _sandbox.AssetsFolder;
     public string DataFolder => _sandbox.DataFolder;
 
+    /// <summary>The publisher behind the facade: ads as the test asked (none by default), analytics into <see cref="AnalyticsPath"/>.</summary>
+    public LocalPublisher Publisher { get; private set; } = null!;
+    public string AnalyticsPath => Path.Combine(DataFolder, AnalyticsLog.FileName);
+
     /// <param name="levels">The level file's records, in playing order.</param>
     /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
     /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, bool developer = false)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
+        bool developer = false)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
@@ -57,6 +64,8 @@ public sealed class TestGame : IDisposable
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
+        Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
+        Pellora.Install(Publisher);
 
         Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
         if (start) Host.Step();
@@ -158,6 +167,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Publisher.Dispose();
         _sandbox.Dispose();
     }
 }
