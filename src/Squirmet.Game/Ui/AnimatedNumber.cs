@@ -6,7 +6,9 @@ namespace Squirmet.Game;
 /// <summary>
 /// A label that counts from one whole number to another in steps of one over a given time, with an
 /// optional prefix ("+" on the level-complete earnings). The steps are calls of <see cref="UpdateValues"/>
-/// scheduled by name on this component.
+/// scheduled by name on this component. A step never runs more than once a frame, so where the
+/// interval is shorter than a frame (a long count) a step catches up by the intervals that passed:
+/// the count still ends on time.
 /// </summary>
 public class AnimatedNumber : Component
 {
@@ -18,6 +20,8 @@ public class AnimatedNumber : Component
     public float speed;
     public string prefix = "";
     public int currentValue;
+    private float _countStart;
+    private int _stepsTaken;
 
     /// <summary>Counts from <paramref name="start"/> to <paramref name="target"/>: one step at once, then one every duration / |target - start| seconds.</summary>
     public void Count(int start, int target, float duration, string prefix)
@@ -29,6 +33,8 @@ public class AnimatedNumber : Component
         this.prefix = prefix;
         // A float division: with start = target the interval is unbounded and the first step ends the count.
         speed = duration / MathF.Abs(target - start);
+        _countStart = Now();
+        _stepsTaken = 0;
         UpdateValues();
         Invoke(nameof(UpdateValues), speed);
         isRunning = true;
@@ -43,7 +49,10 @@ public class AnimatedNumber : Component
             GoToTarget();
             return;
         }
-        value += values[0] < target ? 1 : -1;
+        int due = float.IsFinite(speed) && speed > 0f ? 1 + (int)MathF.Floor((Now() - _countStart) / speed + 1e-3f) : 1;
+        int steps = Math.Min(Math.Max(1, due - _stepsTaken), Math.Abs(target - value));
+        _stepsTaken += steps;
+        value += values[0] < target ? steps : -steps;
         currentValue = value;
         UpdateText(prefix + value.ToString(CultureInfo.InvariantCulture), -1);
         Invoke(nameof(UpdateValues), speed);
@@ -66,6 +75,8 @@ public class AnimatedNumber : Component
         UpdateText(prefix + target.ToString(CultureInfo.InvariantCulture), -1);
         currentValue = target;
     }
+
+    private float Now() => scene?.clock.time ?? 0f;
 
     /// <summary>Stops the scheduled steps where they are.</summary>
     public void CancelCount()

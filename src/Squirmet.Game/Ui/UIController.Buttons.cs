@@ -102,12 +102,21 @@ public partial class UIController
         Config.coins += Config.coinGain * Config.coinEarningMultiplier;
     }
 
-    /// <summary>Enter or Space presses the button on offer (continue, else restart); R presses start-over.</summary>
+    /// <summary>
+    /// Enter or Space presses the button on offer: the close of an open advertisement or consent
+    /// screen, else continue, else restart. R presses start-over.
+    /// </summary>
     protected override void Update()
     {
         var s = scene;
-        if (s == null || Utilities.touchDisabled) return;
+        if (s == null) return;
         var keyboard = s.keyboard;
+        if (Pellora.overlay.isOpen)
+        {
+            if (keyboard.WasPressed(Key.Confirm)) Pellora.overlay.Confirm();
+            return;
+        }
+        if (Utilities.touchDisabled) return;
         if (keyboard.WasPressed(Key.Confirm))
         {
             if (!PressIfShown(continueBtn)) PressIfShown(restartBtn);

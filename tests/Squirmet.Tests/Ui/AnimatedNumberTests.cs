@@ -38,6 +38,17 @@ public sealed class AnimatedNumberTests
     }
 
     [Fact]
+    public void A_count_with_steps_shorter_than_a_frame_still_ends_on_time()
+    {
+        var (host, number, label) = Label();
+        number.Count(20, 140, 2.5f, "+"); // 120 steps of 1/48 s, at 60 frames a second
+        host.Run(1.25f);
+        Assert.InRange(number.value, 75, 85);
+        host.Run(1.3f);
+        Assert.Equal("+140", label.text);
+    }
+
+    [Fact]
     public void A_count_closes_after_its_duration_with_one_chain_of_steps()
     {
         var (host, number, _) = Label();
