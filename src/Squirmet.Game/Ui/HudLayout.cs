@@ -25,8 +25,8 @@ public static class HudLayout
     public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
     public static readonly Vector2 ActionButtonSize = new(560f, 160f);
 
-    /// <summary>The build numbers and level numbers the developer loader offers.</summary>
-    public static readonly int[] DeveloperBuilds = [13, 15, 16, 17, 18];
+    /// <summary>The builds the developer loader offers: those with a level file of their own number.</summary>
+    public static readonly int[] DeveloperBuilds = [13, 16, 17];
 
     /// <summary>Tapper k wears the colour of snake k (tapper 0 follows the main snake's skin instead).</summary>
     public static Color[] TapperColors()

@@ -74,7 +74,8 @@ public sealed class TestGame : IDisposable
     /// <summary>One level, ordinary build 13.</summary>
     public TestGame(LevelData level, int build = 13) : this([level], build) { }
 
-    private void WriteLevelFile(string name, IEnumerable<LevelData> levels)
+    /// <summary>Writes a level file (named without extension) into the packaged assets.</summary>
+    public void WriteLevelFile(string name, IEnumerable<LevelData> levels)
     {
         var options = new JsonSerializerOptions { IncludeFields = true };
         string text = JsonSerializer.Serialize(levels.ToList(), options);

@@ -3,6 +3,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -188,7 +189,9 @@ public sealed class HudScenarios
         game.Tap(Header(game, UIController.SettingsBtnName));
         Assert.True(haptic.activeSelf);
         Assert.True(sound.activeSelf);
-        Assert.False(ui.privacyBtn!.sceneObject.activeSelf); // consent rules do not apply to this player
+        Assert.False(ui.privacyBtn!.sceneObject.activeSelf);
+        game.StepFrames(1); // the publisher answers between frames: consent rules apply to this player
+        Assert.True(ui.privacyBtn.sceneObject.activeSelf);
 
         int impacts = game.Haptics.Impacts(ImpactFeedback.Medium);
         game.Tap(haptic);
@@ -209,9 +212,25 @@ public sealed class HudScenarios
         Assert.Equal(impacts + 1, game.Haptics.Impacts(ImpactFeedback.Medium)); // switched on: it plays
         Assert.Equal(ticks, game.Sounds.Played(FeedbackSound.Tick));
 
+        game.Tap(ui.privacyBtn.sceneObject);
+        Assert.Equal(AdOverlayKind.Consent, Pellora.overlay.kind);
+        game.PressKey(Key.Confirm);
+        game.StepFrames(1);
+        Assert.False(Pellora.overlay.isOpen);
+
         game.Tap(Header(game, UIController.SettingsBtnName));
         Assert.False(haptic.activeSelf);
         Assert.False(ui.privacyBtn.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Where_consent_rules_do_not_apply_the_settings_show_no_privacy_button()
+    {
+        using var game = new TestGame(Hooks(1), prepareStore: s => s.SetInt(LocalPublisher.GdprAppliesKey, 0));
+        game.Tap(Header(game, UIController.SettingsBtnName));
+        game.StepFrames(2);
+        Assert.True(Hud(game).settingsButtons[0].activeSelf);
+        Assert.False(Hud(game).privacyBtn!.sceneObject.activeSelf);
     }
 
     [Fact]
