@@ -89,6 +89,7 @@ public partial class Snake
         {
             if (ahead.CheckPushability(heading))
             {
+                ahead.pusher = this;
                 isMoving = true;
                 Shake();
             }

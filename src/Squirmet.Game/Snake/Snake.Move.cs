@@ -130,11 +130,14 @@ public partial class Snake
         var curPath = cur.GetPathForDirection(heading);
         if (prevPath.Count == 0 || curPath.Count == 0) return;
 
-        // prev's run up to this cell, then this cell's run beyond it (without repeating this cell).
+        // Only a run that brought the snake here in this heading can be joined: a snake that turned
+        // here to push (its move toward the block went nowhere) has nothing to join.
         int curAt = prevPath.IndexOf(cur);
+        if (curAt < 0) return;
+
+        // prev's run up to this cell, then this cell's run beyond it (without repeating this cell).
         var joined = new List<GridPiece>(prevPath.Count + curPath.Count);
-        int keep = curAt >= 0 ? curAt + 1 : prevPath.Count;
-        for (int i = 0; i < keep; i++) joined.Add(prevPath[i]);
+        for (int i = 0; i <= curAt; i++) joined.Add(prevPath[i]);
         for (int i = 0; i < curPath.Count; i++)
         {
             if (!joined.Contains(curPath[i])) joined.Add(curPath[i]);
