@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Show the developer loader (reload on another build or level).</summary>
+    public bool Developer { get; init; }
+
     /// <summary>The player's test cohort (--cohort); null: none.</summary>
     public string? Cohort { get; init; }
 
@@ -43,6 +46,7 @@ public static class CommandLine
           --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
                                    17 long levels, 18 ordinary with other ads); another build
                                    than last time starts from its first level
+          --developer              show the developer loader (DEV button): reload on another build or level
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
           --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
@@ -62,6 +66,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;

@@ -65,7 +65,7 @@ public static class Program
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
                 if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
-                return BuildScreen(font);
+                return BuildScreen(font, options);
             }, logPath);
         }
         finally
@@ -82,5 +82,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
 }
