@@ -28,7 +28,8 @@ public static class ProgressBarsLayout
         rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
         rect.pivot = new Vector2(0f, 0.5f);
         rect.sizeDelta = new Vector2(0f, MarkerSize);
-        rect.anchoredPosition = new Vector2(0f, -120f);
+        // Below the row of round buttons across the top of the screen.
+        rect.anchoredPosition = new Vector2(0f, -250f);
         ui.zoneLevelNumContainer = rect;
 
         var template = new SceneObject("ZoneLevelNumTemplate", container);
