@@ -1,4 +1,5 @@
 using System.Globalization;
+using Squirmet.Platform.Localization;
 
 namespace Squirmet.Desktop;
 
@@ -15,6 +16,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The language to show instead of the system's (null: the system's).</summary>
+    public SystemLanguage? Language { get; init; }
 }
 
 /// <summary>Parses the options of the desktop program.</summary>
@@ -28,6 +32,8 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --language NAME          show the game in this language instead of the system's
+                                   (a code such as ja or pt_BR, or a name such as Japanese)
           --help                   show this text and quit
         """;
 
@@ -60,6 +66,15 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;
                     options = options with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                case "--language":
+                    if (!TakeValue(args, ref i, arg, out var name, out error)) return null;
+                    if (SystemLanguages.Parse(name) is not { } language)
+                    {
+                        error = $"--language does not know \"{name}\"; give a code such as ja or pt_BR, or a name such as Japanese.";
+                        return null;
+                    }
+                    options = options with { Language = language };
                     break;
                 default:
                     error = $"Unknown option \"{arg}\".";

@@ -1,6 +1,7 @@
 using Squirmet.Desktop.Hosting;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -39,9 +40,10 @@ public static class Program
         GameServices.DataFolder = dataFolder;
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         GameServices.Version = VersionString();
+        GameServices.SystemLanguage = options.Language ?? SystemLanguages.FromPlatform();
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
-        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
+        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {GameServices.SystemLanguage}");
 
         SqliteKeyValueStore? store = null;
         try

@@ -1,3 +1,4 @@
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -23,4 +24,10 @@ public static class GameServices
     public static SeededRandom Random { get; set; } = new(0x5EED);
 
     public static Haptics.IHaptics Haptics { get; set; } = new Haptics.CountingHaptics();
+
+    /// <summary>The device's system language (the desktop reads the locale or takes --language).</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+
+    /// <summary>Which characters the host's fonts can draw; a headless host draws them all.</summary>
+    public static IFontService Fonts { get; set; } = new AnyGlyphFonts();
 }

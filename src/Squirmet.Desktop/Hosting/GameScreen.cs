@@ -3,6 +3,7 @@ using Squirmet.Desktop.Input;
 using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Localization;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -16,6 +17,7 @@ public sealed class GameScreen : IScreen
     public const float LongestFrame = 0.1f;
 
     private readonly SceneRunner _runner;
+    private readonly LanguageFonts _fonts;
     private readonly SceneRenderer _renderer;
     private int _appliedFrameRate;
 
@@ -23,7 +25,10 @@ public sealed class GameScreen : IScreen
 
     public GameScreen(UiFont font, Action<Scene> build)
     {
-        _renderer = new SceneRenderer(font);
+        // The game's localized texts ask these fonts which characters they can show.
+        _fonts = new LanguageFonts(font);
+        GameServices.Fonts = _fonts;
+        _renderer = new SceneRenderer(_fonts);
         try
         {
             var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())
@@ -36,6 +41,7 @@ public sealed class GameScreen : IScreen
         catch
         {
             _renderer.Dispose();
+            _fonts.Dispose();
             throw;
         }
     }
@@ -57,5 +63,10 @@ public sealed class GameScreen : IScreen
 
     public void Draw() => _renderer.Draw(_runner.scene);
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _fonts.Dispose();
+        GameServices.Fonts = new AnyGlyphFonts();
+    }
 }

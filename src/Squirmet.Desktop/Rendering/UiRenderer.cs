@@ -11,7 +11,7 @@ namespace Squirmet.Desktop.Rendering;
 /// in the canvas's draw order, placed by the platform's canvas mapping so that what is drawn is
 /// exactly what the hit tests see.
 /// </summary>
-public sealed class UiRenderer(UiFont font, TextureCache textures)
+public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
 {
     private const int MaxLines = 64;
 
@@ -83,7 +83,7 @@ public sealed class UiRenderer(UiFont font, TextureCache textures)
         var size = text.fontSize * mapping.scale * MathF.Abs(rt.canvasScale.Y);
         if (size < 2f) return;
 
-        var f = font.Font;
+        var f = fonts.For(text.font);
         var lineCount = text.wrap
             ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
             : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);

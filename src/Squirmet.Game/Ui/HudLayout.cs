@@ -43,11 +43,11 @@ public static class HudLayout
         var banner = Panel(canvasRoot, "LevelCompleteBanner", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 260f), PanelColor);
         ui.levelCompleteBanner = banner;
         ui.levelCompleteNumTxt = Text(banner, "LevelCompleteNumTxt", "LEVEL 1", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(700f, 100f), 80f);
-        Text(banner, "LevelCompleteTxt", "COMPLETE!", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(700f, 90f), 64f);
+        Localized.Add(Text(banner, "LevelCompleteTxt", "COMPLETE!", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(700f, 90f), 64f), "Complete");
         banner.SetActive(false);
 
-        ui.continueBtn = Button(canvasRoot, UIController.ContinueBtnName, "CONTINUE", new Vector2(0f, 260f));
-        ui.restartBtn = Button(canvasRoot, UIController.RestartBtnName, "RESTART", new Vector2(0f, 260f));
+        ui.continueBtn = Button(canvasRoot, UIController.ContinueBtnName, "CONTINUE", "Continue", new Vector2(0f, 260f));
+        ui.restartBtn = Button(canvasRoot, UIController.RestartBtnName, "RESTART", "Restart", new Vector2(0f, 260f));
         ui.continueBtn.SetActive(false);
         ui.restartBtn.SetActive(false);
 
@@ -182,7 +182,7 @@ public static class HudLayout
         return label;
     }
 
-    private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position)
+    private static SceneObject Button(SceneObject parent, string name, string caption, string captionId, Vector2 position)
     {
         var o = Element(parent, name, new Vector2(0.5f, 0f), position, new Vector2(520f, 150f));
         var image = o.AddComponent<UiImage>();
@@ -191,6 +191,7 @@ public static class HudLayout
         o.AddComponent<UiButton>();
         var label = Text(o, "Caption", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 130f), 64f);
         label.color = Color.white;
+        Localized.Add(label, captionId);
         return o;
     }
 }

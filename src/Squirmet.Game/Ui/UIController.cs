@@ -16,6 +16,8 @@ public partial class UIController : Component
     public const string RestartBtnName = "RestartBtn";
     public const string SnakeTapperTag = "SnakeTapper";
     public const string SnakeTapperNamePrefix = "SnakeTapper#";
+    /// <summary>The localized "LEVEL " before a level number.</summary>
+    public const string LevelTextId = "Level";
     /// <summary>Distance between neighbouring tappers on the reference canvas.</summary>
     public const float SnakeTapperSpacing = 210f;
 
@@ -55,7 +57,8 @@ public partial class UIController : Component
         if (levelTxt != null)
         {
             levelTxt.sceneObject.SetActive(!Config.isFreeRide);
-            levelTxt.text = "LEVEL " + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+            LocalizedText.ApplyFont(levelTxt);
+            levelTxt.text = LocalizedText.Get(LevelTextId, "LEVEL ") + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
         skipLevelBtn?.SetActive(false);
         // Between levels the extra snakes are gone: tappers left from a level that was restarted or
@@ -91,7 +94,12 @@ public partial class UIController : Component
     public void SwitchLevelCompleteBanner(bool state)
     {
         if (levelCompleteNumTxt != null)
-            levelCompleteNumTxt.text = Config.isFreeRide ? "BOARD" : "LEVEL " + Config.levelIndex.ToString(CultureInfo.InvariantCulture);
+        {
+            LocalizedText.ApplyFont(levelCompleteNumTxt);
+            levelCompleteNumTxt.text = Config.isFreeRide
+                ? LocalizedText.Get("Board", "BOARD")
+                : LocalizedText.Get(LevelTextId, "LEVEL ") + Config.levelIndex.ToString(CultureInfo.InvariantCulture);
+        }
         levelCompleteBanner?.SetActive(state);
         skipLevelBtn?.SetActive(false);
     }
