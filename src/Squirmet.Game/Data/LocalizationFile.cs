@@ -51,7 +51,7 @@ public static class LocalizationFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
+            var where = (e.LineNumber is { } line ? $" at line {line + 1}" : "") + (e.Path is { } path ? $" ({path})" : "");
             throw new FormatException($"not a valid localization file{where}: {e.Message}", e);
         }
         if (localizer == null) throw new FormatException("not a valid localization file: it holds null");

@@ -132,6 +132,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--quit-after-frames", "0" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"0\".")]
     [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    [InlineData(new[] { "--language" }, 2, "--language needs a value.")]
+    [InlineData(new[] { "--language", "klingon" }, 2, "--language does not know \"klingon\"; give a code such as ja or pt_BR, or a name such as Japanese.")]
     public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
     {
         var result = GameProcess.Run(args, display: null);

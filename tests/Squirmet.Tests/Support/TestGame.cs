@@ -6,6 +6,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -42,14 +43,24 @@ public sealed class TestGame : IDisposable
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="language">A device language: the game then also gets the shipped localization asset.</param>
+    /// <param name="fonts">What the host's fonts can show (all characters when not given).</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true,
+        SystemLanguage? language = null, IFontService? fonts = null)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
         _sandbox.Install(Store, Haptics);
+        if (language is { } deviceLanguage)
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", LocalizationFile.FileName),
+                Path.Combine(AssetsFolder, LocalizationFile.FileName));
+            GameServices.SystemLanguage = deviceLanguage;
+        }
+        if (fonts != null) GameServices.Fonts = fonts;
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
