@@ -4,6 +4,7 @@ using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Localization;
+using Squirmet.Platform.Publisher;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -19,6 +20,7 @@ public sealed class GameScreen : IScreen
     private readonly SceneRunner _runner;
     private readonly LanguageFonts _fonts;
     private readonly SceneRenderer _renderer;
+    private readonly PublisherPainter _publisher;
     private int _appliedFrameRate;
 
     public int ExitCode => 0;
@@ -29,6 +31,7 @@ public sealed class GameScreen : IScreen
         _fonts = new LanguageFonts(font);
         GameServices.Fonts = _fonts;
         _renderer = new SceneRenderer(_fonts);
+        _publisher = new PublisherPainter(font);
         try
         {
             var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())
@@ -61,7 +64,12 @@ public sealed class GameScreen : IScreen
         _runner.RunFrame(Math.Clamp(deltaSeconds, 0f, LongestFrame));
     }
 
-    public void Draw() => _renderer.Draw(_runner.scene);
+    /// <summary>The scene, then the publisher's banner and full-screen ad over everything.</summary>
+    public void Draw()
+    {
+        _renderer.Draw(_runner.scene);
+        _publisher.Draw(Pellora.publisher, _runner.scene.clock.time);
+    }
 
     public void Dispose()
     {

@@ -134,6 +134,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
     [InlineData(new[] { "--language" }, 2, "--language needs a value.")]
     [InlineData(new[] { "--language", "klingon" }, 2, "--language does not know \"klingon\"; give a code such as ja or pt_BR, or a name such as Japanese.")]
+    [InlineData(new[] { "--cohort" }, 2, "--cohort needs a value.")]
+    [InlineData(new[] { "--show-ad", "banner" }, 2, "--show-ad needs interstitial, rewarded or consent, not \"banner\".")]
     public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
     {
         var result = GameProcess.Run(args, display: null);

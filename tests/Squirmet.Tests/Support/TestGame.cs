@@ -7,6 +7,7 @@ using Squirmet.Platform;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Localization;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -38,15 +39,20 @@ public sealed class TestGame : IDisposable
     public string AssetsFolder => _sandbox.AssetsFolder;
     public string DataFolder => _sandbox.DataFolder;
 
+    /// <summary>The publisher behind the facade: ads as the test asked (none by default), analytics into <see cref="AnalyticsPath"/>.</summary>
+    public LocalPublisher Publisher { get; private set; } = null!;
+    public string AnalyticsPath => Path.Combine(DataFolder, AnalyticsLog.FileName);
+
     /// <param name="levels">The level file's records, in playing order.</param>
     /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
     /// <param name="language">A device language: the game then also gets the shipped localization asset.</param>
     /// <param name="fonts">What the host's fonts can show (all characters when not given).</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true,
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
         SystemLanguage? language = null, IFontService? fonts = null)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
@@ -65,6 +71,8 @@ public sealed class TestGame : IDisposable
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
+        Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
+        Pellora.Install(Publisher);
 
         Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
         if (start) Host.Step();
@@ -149,6 +157,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Publisher.Dispose();
         _sandbox.Dispose();
     }
 }
