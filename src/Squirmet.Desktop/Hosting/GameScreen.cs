@@ -31,7 +31,7 @@ public sealed class GameScreen : IScreen
         _fonts = new LanguageFonts(font);
         GameServices.Fonts = _fonts;
         _renderer = new SceneRenderer(_fonts);
-        _publisher = new PublisherPainter(font);
+        _publisher = new PublisherPainter(_fonts);
         try
         {
             var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())

@@ -60,6 +60,10 @@ public static class LocalizedText
         return Showable(id, font.regular ?? "");
     }
 
+    /// <summary>The current language's UI font key; the empty (default) key when the language has no font entry.</summary>
+    public static string FontKey =>
+        Config.localizationFonts.TryGetValue(Config.currentLanguage, out var font) ? font.regular ?? "" : "";
+
     /// <summary>Gives <paramref name="text"/> the current language's UI font, when the language has a font entry.</summary>
     public static void ApplyFont(UiText text)
     {
