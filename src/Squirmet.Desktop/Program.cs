@@ -1,4 +1,5 @@
 using Squirmet.Desktop.Hosting;
+using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Localization;
@@ -51,6 +52,10 @@ public static class Program
             new AnalyticsLog(Path.Combine(dataFolder, AnalyticsLog.FileName)));
         Pellora.Install(publisher);
 
+        // The game asks these fonts which characters its localized texts can show, from its first frame on.
+        var fonts = new LanguageFonts();
+        GameServices.Fonts = fonts;
+
         SqliteKeyValueStore? store = null;
         try
         {
@@ -58,7 +63,7 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font);
+                return BuildScreen(font, fonts);
             }, logPath);
         }
         finally
@@ -75,5 +80,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(UiFont font, LanguageFonts fonts) =>
+        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
 }

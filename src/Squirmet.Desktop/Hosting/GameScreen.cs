@@ -3,7 +3,6 @@ using Squirmet.Desktop.Input;
 using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
-using Squirmet.Platform.Localization;
 using Squirmet.Platform.Publisher;
 
 namespace Squirmet.Desktop.Hosting;
@@ -25,11 +24,11 @@ public sealed class GameScreen : IScreen
 
     public int ExitCode => 0;
 
-    public GameScreen(UiFont font, Action<Scene> build)
+    /// <param name="fonts">The language fonts the game prepares (<see cref="GameServices.Fonts"/>); drawn with <paramref name="font"/> where a language has none.</param>
+    public GameScreen(UiFont font, LanguageFonts fonts, Action<Scene> build)
     {
-        // The game's localized texts ask these fonts which characters they can show.
-        _fonts = new LanguageFonts(font);
-        GameServices.Fonts = _fonts;
+        _fonts = fonts;
+        _fonts.Attach(font);
         _renderer = new SceneRenderer(_fonts);
         _publisher = new PublisherPainter(_fonts);
         try
@@ -75,6 +74,5 @@ public sealed class GameScreen : IScreen
     {
         _renderer.Dispose();
         _fonts.Dispose();
-        GameServices.Fonts = new AnyGlyphFonts();
     }
 }

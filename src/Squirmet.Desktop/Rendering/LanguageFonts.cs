@@ -11,8 +11,13 @@ namespace Squirmet.Desktop.Rendering;
 /// fontconfig picks for the pattern and those characters, or, where that file lacks it (CJK fonts
 /// often have no Latin letters or digits), from the default font's file. What neither file has is
 /// reported by <see cref="CanShow"/>, so the game shows English instead of empty boxes.
+/// <para>
+/// Preparing needs no window (the game may start while the window opens, on another thread): the
+/// glyphs are rasterised then, and the texture is made at the first draw, on the window's thread,
+/// after the window's font is given with <see cref="Attach"/>.
+/// </para>
 /// </summary>
-public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDisposable
+public sealed unsafe class LanguageFonts : IFontService, IDisposable
 {
     private const int GlyphPadding = 4;
 
@@ -27,14 +32,20 @@ public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDi
     }
 
     private readonly Dictionary<string, Entry> _fonts = new();
-    private HashSet<int>? _defaultGlyphs;
+    private UiFont? _default;
+    private string? _interfaceFile;
+    private bool _interfaceFileFound;
 
-    /// <summary>The font to draw texts of <paramref name="key"/> with (the default font for the empty key or a key not prepared).</summary>
+    /// <summary>Gives the window's interface font, drawn for the empty key and wherever a language has no font of its own.</summary>
+    public void Attach(UiFont interfaceFont) => _default = interfaceFont;
+
+    /// <summary>The font to draw texts of <paramref name="key"/> with (the interface font for the empty key or a key not prepared).</summary>
     public Font For(string key)
     {
-        if (key.Length == 0 || !_fonts.TryGetValue(key, out var entry)) return defaultFont.Font;
+        var fallback = _default?.Font ?? Raylib.GetFontDefault();
+        if (key.Length == 0 || !_fonts.TryGetValue(key, out var entry)) return fallback;
         if (entry.atlasPending) Upload(entry);
-        return entry.owned ? entry.font : defaultFont.Font;
+        return entry.owned ? entry.font : fallback;
     }
 
     public void Prepare(string fontKey, IEnumerable<string> texts)
@@ -47,9 +58,14 @@ public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDi
         _fonts[fontKey] = entry;
     }
 
+    /// <summary>
+    /// Whether the font of <paramref name="fontKey"/> has every character of <paramref name="text"/>. The
+    /// interface font (the empty key, or a key not prepared) is taken to show what it was designed to.
+    /// </summary>
     public bool CanShow(string fontKey, string text)
     {
-        var glyphs = fontKey.Length > 0 && _fonts.TryGetValue(fontKey, out var entry) ? entry.glyphs : DefaultGlyphs();
+        if (fontKey.Length == 0 || !_fonts.TryGetValue(fontKey, out var entry)) return true;
+        var glyphs = entry.glyphs;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -61,15 +77,15 @@ public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDi
         return true;
     }
 
-    /// <summary>The characters the default font has glyphs for.</summary>
-    private HashSet<int> DefaultGlyphs()
+    /// <summary>The interface font's file, asked of fontconfig once.</summary>
+    private string? InterfaceFile()
     {
-        if (_defaultGlyphs != null) return _defaultGlyphs;
-        var font = defaultFont.Font;
-        var set = new HashSet<int>();
-        for (var i = 0; i < font.GlyphCount; i++)
-            if (HasGlyph(font.Glyphs[i])) set.Add(font.Glyphs[i].Value);
-        return _defaultGlyphs = set;
+        if (!_interfaceFileFound)
+        {
+            _interfaceFile = UiFont.FindFontFile();
+            _interfaceFileFound = true;
+        }
+        return _interfaceFile;
     }
 
     private static bool HasGlyph(GlyphInfo glyph) => glyph.AdvanceX > 0 || glyph.Image.Data != null;
@@ -81,13 +97,14 @@ public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDi
         var beyondLatin1 = codepoints.Where(c => c > 0xFF).ToArray();
         var files = Fontconfig.LoadableMatches(Fontconfig.WithCharacters(key, beyondLatin1));
         var file = files.Count > 0 ? files[0] : null;
-        var fallbackFile = defaultFont.FilePath;
+        var fallbackFile = InterfaceFile();
 
-        // A language whose texts the default font already shows, from the same file, shares it.
-        if (file == null || (file == fallbackFile && codepoints.All(DefaultGlyphs().Contains)))
+        // A language whose font is the interface font's file, and whose characters that font always
+        // learns (ASCII and Latin-1), draws with the interface font: nothing more to load.
+        if (file == null || (file == fallbackFile && beyondLatin1.Length == 0))
         {
             if (file == null) Log.Line($"No .ttf or .otf font fits \"{key}\"; its texts use the interface font.");
-            entry.glyphs.UnionWith(DefaultGlyphs());
+            entry.glyphs.UnionWith(codepoints.Where(c => c <= 0xFF));
             return entry;
         }
 
@@ -98,7 +115,7 @@ public sealed unsafe class LanguageFonts(UiFont defaultFont) : IFontService, IDi
         if (chosen.Count == 0)
         {
             Log.Line($"The font {file} gave no glyphs for \"{key}\"; its texts use the interface font.");
-            entry.glyphs.UnionWith(DefaultGlyphs());
+            entry.glyphs.UnionWith(codepoints.Where(c => c <= 0xFF));
             return entry;
         }
         foreach (var glyph in chosen) entry.glyphs.Add(glyph.Value);
