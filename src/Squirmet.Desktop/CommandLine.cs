@@ -19,6 +19,8 @@ public sealed record DesktopOptions
 
     /// <summary>The language to show instead of the system's (null: the system's).</summary>
     public SystemLanguage? Language { get; init; }
+    /// <summary>Show the developer loader (reload on another build or level).</summary>
+    public bool Developer { get; init; }
 
     /// <summary>The player's test cohort (--cohort); null: none.</summary>
     public string? Cohort { get; init; }
@@ -43,6 +45,7 @@ public static class CommandLine
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
           --language NAME          show the game in this language instead of the system's
                                    (a code such as ja or pt_BR, or a name such as Japanese)
+          --developer              show the developer loader (DEV button): reload on another build or level
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
           --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
@@ -62,6 +65,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;

@@ -63,7 +63,7 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font, fonts);
+                return BuildScreen(font, fonts, options);
             }, logPath);
         }
         finally
@@ -80,6 +80,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(UiFont font, LanguageFonts fonts) =>
-        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(UiFont font, LanguageFonts fonts, DesktopOptions options) =>
+        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
 }

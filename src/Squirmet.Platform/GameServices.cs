@@ -30,4 +30,6 @@ public static class GameServices
 
     /// <summary>Which characters the host's fonts can draw; a headless host draws them all.</summary>
     public static IFontService Fonts { get; set; } = new AnyGlyphFonts();
+    /// <summary>The sounds played for haptic requests while sound is on; silent unless a host has audio.</summary>
+    public static Audio.IFeedbackSounds Sounds { get; set; } = new Audio.SilentFeedbackSounds();
 }

@@ -25,6 +25,8 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         if (!OpenWindow()) return 1;
         using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
+        using var sounds = GeneratedSounds.Open();
+        if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(buildScreen, font, logPath);
         var frames = 0;
@@ -96,6 +98,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Input.MouseButtonHook.Install();
         return true;
     }
 

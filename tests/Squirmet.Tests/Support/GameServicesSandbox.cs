@@ -1,5 +1,6 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Localization;
 using Squirmet.Platform.Publisher;
@@ -23,6 +24,7 @@ public sealed class GameServicesSandbox : IDisposable
     private readonly IHaptics _oldHaptics = GameServices.Haptics;
     private readonly SystemLanguage _oldLanguage = GameServices.SystemLanguage;
     private readonly IFontService _oldFonts = GameServices.Fonts;
+    private readonly IFeedbackSounds _oldSounds = GameServices.Sounds;
     private readonly string _root;
 
     public GameServicesSandbox(string purpose) =>
@@ -32,11 +34,12 @@ public sealed class GameServicesSandbox : IDisposable
     public string DataFolder => Path.Combine(_root, "data");
 
     /// <summary>
-    /// Hands the game the test's store and haptics, these folders, a fixed version and a seeded random
+    /// Hands the game the test's store, haptics and sounds, these folders, a fixed version and a seeded random
     /// source, and starts its settings and progress holders afresh.
     /// </summary>
-    public void Install(IKeyValueStore store, IHaptics haptics)
+    public void Install(IKeyValueStore store, IHaptics haptics, IFeedbackSounds? sounds = null)
     {
+        GameServices.Sounds = sounds ?? new SilentFeedbackSounds();
         GameServices.Store = store;
         GameServices.AssetsFolder = AssetsFolder;
         GameServices.DataFolder = DataFolder;
@@ -63,6 +66,7 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Haptics = _oldHaptics;
         GameServices.SystemLanguage = _oldLanguage;
         GameServices.Fonts = _oldFonts;
+        GameServices.Sounds = _oldSounds;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }
