@@ -87,6 +87,15 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         var lineCount = text.wrap
             ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
             : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);
+        // A line that does not wrap and is wider than its box (a long word in some languages) is drawn
+        // smaller to fit, rather than spilling over its button.
+        if (!text.wrap && box.Width > 0f)
+        {
+            var widest = 0f;
+            for (var i = 0; i < lineCount; i++)
+                widest = MathF.Max(widest, TextPainter.Measure(f, content, _lines[i].Start.Value, _lines[i].End.Value, size));
+            if (widest > box.Width) size *= box.Width / widest;
+        }
         var lineHeight = TextPainter.LineHeight(size);
         var blockHeight = lineCount * lineHeight;
         var (fx, fy) = SceneRenderer.AlignmentFractions(text.alignment);
