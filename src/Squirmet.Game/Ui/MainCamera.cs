@@ -72,7 +72,9 @@ public class MainCamera : Component
         if (!isShakeEnabled) return;
         if (shakeDuration > 0f)
         {
-            cameraShaker.localPosition = cameraShakerOriginalPos + GameServices.Random.InsideUnitSphere() * cameraShakeAmount;
+            // The scene's own stream: effects never draw from the game's, so a shake cannot change
+            // which level is drawn next.
+            cameraShaker.localPosition = cameraShakerOriginalPos + scene!.random.InsideUnitSphere() * cameraShakeAmount;
             shakeDuration -= clock.deltaTime * cameraDecreaseFactor;
             Utilities.Impact(ImpactFeedback.Heavy);
         }

@@ -23,6 +23,18 @@ public sealed class MainCameraTests
 
     private static float NormalisedAngle(float a) => a > 180f ? a - 360f : a;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_draws_nothing_from_the_game_s_random_source(bool shake)
+    {
+        // The game's draws (the random level after the last one, ...) come out the same with or without shakes.
+        using var game = new TestGame(new AsciiLevel("....", "...."));
+        if (shake) game.Engine.mainCamera.Shake();
+        game.StepFrames(30);
+        Assert.Equal(new Squirmet.Platform.Randomness.SeededRandom(1234).NextULong(), Squirmet.Platform.GameServices.Random.NextULong());
+    }
+
     [Fact]
     public void A_shake_jiggles_the_shaker_briefly_and_returns_it_to_rest()
     {
