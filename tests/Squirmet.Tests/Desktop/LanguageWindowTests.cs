@@ -13,20 +13,19 @@ public sealed class LanguageWindowTests(Display display) : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [DisplayFact]
-    public void Started_in_japanese_the_level_label_shows_distinct_japanese_glyphs()
+    [DisplayTheory]
+    [InlineData("ja", true)]     // レベル 1
+    [InlineData("zh_CN", true)]  // 关卡 1
+    [InlineData("ko", true)]     // 레벨 1
+    // The same check on the English label finds the repeated letters of "LEVEL": it tells glyphs apart.
+    [InlineData("en", false)]
+    public void Started_in_a_language_the_level_label_shows_that_language_s_glyphs(string language, bool distinct)
     {
-        var label = LevelLabelPixels();
-
-        var japanese = Cells(Run("ja"), label);
-        // "レベル 1" in glyphs: every cell a shape of its own. Boxes for missing glyphs would all look alike.
-        Assert.True(japanese.Count >= 4, $"only {japanese.Count} glyph cells in the level label");
-        Assert.True(AllDistinct(japanese), "the level label repeats one shape: its glyphs are missing");
-
-        // The same check on the English label finds the repeated letters of "LEVEL", so it tells glyphs apart.
-        var english = Cells(Run("en"), label);
-        Assert.True(english.Count >= 6, $"only {english.Count} glyph cells in the English level label");
-        Assert.False(AllDistinct(english), "the check did not see the repeated letters of LEVEL");
+        var cells = Cells(Run(language), LevelLabelPixels());
+        Assert.True(cells.Count >= 3, $"only {cells.Count} glyph cells in the level label");
+        // Every cell a shape of its own; boxes drawn for missing glyphs would all look alike.
+        Assert.True(AllDistinct(cells) == distinct,
+            distinct ? "the level label repeats one shape: its glyphs are missing" : "the check did not see the repeated letters of LEVEL");
     }
 
     private PngImage Run(string language)
