@@ -15,10 +15,14 @@ public sealed record DesktopOptions
     /// <summary>Full path of a PNG to write from the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The build variant to start (0: the stored build, or the one the player's cohort gives).</summary>
+    public int Build { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>The language to show instead of the system's (null: the system's).</summary>
     public SystemLanguage? Language { get; init; }
+
     /// <summary>Show the developer loader (reload on another build or level).</summary>
     public bool Developer { get; init; }
 
@@ -45,6 +49,9 @@ public static class CommandLine
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
           --language NAME          show the game in this language instead of the system's
                                    (a code such as ja or pt_BR, or a name such as Japanese)
+          --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
+                                   17 long levels, 18 ordinary with other ads); another build
+                                   than last time starts from its first level
           --developer              show the developer loader (DEV button): reload on another build or level
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
@@ -81,6 +88,15 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { QuitAfterFrames = frames };
+                    break;
+                case "--build":
+                    if (!TakeValue(args, ref i, arg, out var buildText, out error)) return null;
+                    if (!int.TryParse(buildText, NumberStyles.None, CultureInfo.InvariantCulture, out var build) || build <= 0)
+                    {
+                        error = $"--build needs a build number such as 13 or 17, not \"{buildText}\".";
+                        return null;
+                    }
+                    options = options with { Build = build };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;

@@ -137,6 +137,8 @@ public partial class Snake
             MistakeAction();
             Shake();
             engine.GameOver();
+            // Over the edge the snake does not stop: it slides off the board sideways.
+            Dive();
         }
         else if (aheadTaken && (!lastZone || (!settled && gameOverForMazeTailHit)))
         {
@@ -173,22 +175,22 @@ public partial class Snake
 
         // A bridge some body still lies on (this one's other crossing, or another snake's) stays taken.
         MarkAllocations(true);
-        for (int i = 0; i < _freedCells.Count; i++)
-        {
-            var cell = _freedCells[i];
-            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
-        }
-        for (int i = 0; i < movePath.Count; i++)
-        {
-            var cell = movePath[i];
-            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
-        }
+        KeepTakenWhereBodiesLie(_freedCells);
+        KeepTakenWhereBodiesLie(movePath);
         if (currentPiece != null) MarkTargetsForPiece(currentPiece, false);
 
         engine.SnakeDidCompleteMove();
 
         // Steps beyond the head's new place belong to a path that no longer exists.
         TrimRotationLog(currentPieceIndex);
+    }
+
+    private void KeepTakenWhereBodiesLie(List<GridPiece> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (engine.IsHeldBySnake(cells[i])) cells[i].isAllocated = true;
+        }
     }
 
     private void CompleteCommonEnd(bool wasUndo)

@@ -58,10 +58,10 @@ public static class HudIcons
         {
             case HudIcon.Coin:
                 layers.Add((p => Circle(p, 0.92f), GoldDark));
-                layers.Add((p => Circle(p, 0.76f), Gold));
-                layers.Add((p => Ring(p, 0.52f, 0.07f), GoldDark));
-                layers.Add((p => Capsule(p, new Vector2(-0.08f, -0.28f), new Vector2(-0.08f, 0.28f), 0.09f), GoldDark));
-                layers.Add((p => Circle(p - new Vector2(-0.34f, 0.38f), 0.14f), GoldLight));
+                layers.Add((p => Circle(p - new Vector2(0f, 0.05f), 0.8f), Gold));
+                layers.Add((p => Ring(p - new Vector2(0f, 0.05f), 0.52f, 0.06f), GoldDark));
+                layers.Add((p => Star(p - new Vector2(0f, 0.05f), 0.3f, 0.13f), GoldDark));
+                layers.Add((p => Circle(p - new Vector2(-0.38f, 0.42f), 0.12f), GoldLight));
                 break;
             case HudIcon.Gem:
                 layers.Add((p => Polygon(p, new(0f, -0.9f), new(0.9f, 0.2f), new(0.55f, 0.7f), new(-0.55f, 0.7f), new(-0.9f, 0.2f)), Color.FromHex("#2BB3E8")));
@@ -85,9 +85,11 @@ public static class HudIcons
                     Polygon(p, new(-0.22f, -0.32f), new(0.36f, 0f), new(-0.22f, 0.32f))), white));
                 break;
             case HudIcon.Shop:
-                layers.Add((p => Subtract(Arc(p - new Vector2(0f, 0.3f), 0.34f, 0.1f, 0f, 180f), Box(p, new Vector2(0.7f, 0.36f), 0.1f)), white));
-                layers.Add((p => Subtract(Box(p - new Vector2(0f, -0.3f), new Vector2(0.72f, 0.55f), 0.14f),
-                    Circle(p - new Vector2(0f, -0.2f), 0.13f)), white));
+                // A shopping cart: handle, basket, wheels.
+                layers.Add((p => Union(Capsule(p, new(-0.92f, 0.62f), new(-0.66f, 0.62f), 0.09f),
+                    Capsule(p, new(-0.66f, 0.62f), new(-0.42f, -0.3f), 0.09f)), white));
+                layers.Add((p => Polygon(p, new(-0.56f, 0.38f), new(0.9f, 0.38f), new(0.7f, -0.3f), new(-0.38f, -0.3f)), white));
+                layers.Add((p => Union(Circle(p - new Vector2(-0.3f, -0.66f), 0.16f), Circle(p - new Vector2(0.58f, -0.66f), 0.16f)), white));
                 break;
             case HudIcon.Vibrate:
                 layers.Add((p => Subtract(Box(p, new Vector2(0.36f, 0.72f), 0.14f), Box(p, new Vector2(0.22f, 0.52f), 0.04f)), white));
@@ -177,7 +179,7 @@ public static class HudIcons
         return MathF.Min((p - ea).Length(), (p - eb).Length()) - halfWidth;
     }
 
-    /// <summary>A convex polygon with its corners in either winding.</summary>
+    /// <summary>A simple polygon with its corners in either winding (even-odd inside test).</summary>
     private static float Polygon(Vector2 p, params Vector2[] corners)
     {
         float distance = float.MaxValue;
@@ -202,6 +204,19 @@ public static class HudIcons
         float nearest = MathF.Round(angle / step) * step;
         var local = Vector2.Transform(p, Matrix3x2.CreateRotation(-nearest));
         return Box(local - new Vector2(outer * 0.5f, 0f), new Vector2(outer * 0.5f, halfWidth), 0.06f);
+    }
+
+    /// <summary>A five-pointed star, one point up.</summary>
+    private static float Star(Vector2 p, float outer, float inner)
+    {
+        var corners = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            corners[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        return Polygon(p, corners);
     }
 
     private static float Union(float a, float b) => MathF.Min(a, b);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
@@ -25,8 +26,20 @@ public static class HudLayout
     public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
     public static readonly Vector2 ActionButtonSize = new(560f, 160f);
 
-    /// <summary>The builds the developer loader offers: those with a level file of their own number.</summary>
-    public static readonly int[] DeveloperBuilds = [13, 16, 17];
+    /// <summary>
+    /// The builds the developer loader offers: those with a level file of their own number among the
+    /// packaged levels, since it loads "Levels-" and the number as it is.
+    /// </summary>
+    public static int[] DeveloperBuilds()
+    {
+        var builds = new List<int>();
+        if (Directory.Exists(Config.levelsFolder))
+            foreach (var file in Directory.GetFiles(Config.levelsFolder, "Levels-*.json"))
+                if (int.TryParse(Path.GetFileNameWithoutExtension(file).AsSpan("Levels-".Length), System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out int build)) builds.Add(build);
+        builds.Sort();
+        return builds.ToArray();
+    }
 
     /// <summary>Tapper k wears the colour of snake k (tapper 0 follows the main snake's skin instead).</summary>
     public static Color[] TapperColors()
@@ -69,6 +82,7 @@ public static class HudLayout
         ui.skipLevelBtn.SetActive(false);
 
         BuildSnakeTappers(canvasRoot, ui);
+        ProgressBarsLayout.Build(canvasRoot, ui);
         var legendContainer = BuildDrawPad(scene, canvasRoot, engine);
         BuildSettings(canvasRoot, ui);
         if (developer) BuildDeveloperLoader(canvasRoot, ui);
@@ -172,17 +186,18 @@ public static class HudLayout
     /// <summary>The developer loader: a small button in the lower left corner opens a panel of builds and levels.</summary>
     private static void BuildDeveloperLoader(SceneObject canvasRoot, UIController ui)
     {
-        HudKit.CaptionButton(canvasRoot, UIController.BuildLoaderBtnName, "DEV", HudKit.BottomLeft, new Vector2(110f, 80f),
+        HudKit.CaptionButton(canvasRoot, UIController.BuildLoaderBtnName, "DEV", HudKit.BottomLeft, new Vector2(110f, 240f),
             new Vector2(160f, 90f), HudKit.SkipColor, null, 44f);
 
         var panel = HudKit.Panel(canvasRoot, "BuildLoader", HudKit.Centre, Vector2.Zero, new Vector2(900f, 760f), HudKit.TileColor, 48f);
         HudKit.Text(panel, "Title", "DEVELOPER", HudKit.Top, new Vector2(0f, -70f), new Vector2(800f, 90f), 64f);
         HudKit.Text(panel, "Builds", "BUILD", HudKit.Top, new Vector2(0f, -160f), new Vector2(800f, 60f), 44f, HudKit.MutedColor);
-        for (int i = 0; i < DeveloperBuilds.Length; i++)
+        var builds = DeveloperBuilds();
+        for (int i = 0; i < builds.Length && i < 5; i++)
         {
-            string number = DeveloperBuilds[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string number = builds[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
             var button = HudKit.CaptionButton(panel, UIController.BuildButtonPrefix + number, number, HudKit.Top,
-                new Vector2((i - (DeveloperBuilds.Length - 1) * 0.5f) * 160f, -250f), new Vector2(140f, 100f), ButtonColor, null, 52f);
+                new Vector2((i - (Math.Min(builds.Length, 5) - 1) * 0.5f) * 160f, -250f), new Vector2(140f, 100f), ButtonColor, null, 52f);
             var uiButton = button.GetComponent<UiButton>()!;
             uiButton.onClick = _ => ui.LoadBuild(uiButton);
         }

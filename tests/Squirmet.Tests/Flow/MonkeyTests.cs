@@ -345,7 +345,10 @@ public sealed class MonkeyTests
             return engine.multipleSnakesExist || engine.snakes[0].outsideCount == 0;
         }
 
-        /// <summary>At rest the head stands on its path entry and segment k on the entry k + 1 behind it.</summary>
+        /// <summary>
+        /// At rest the head stands on its path entry and segment k on the entry k + 1 behind it, facing
+        /// the cell of the one in front.
+        /// </summary>
         private static string? BodyOffPath(Game.Snake snake)
         {
             // Before its first move the snake lies wholly outside, curled up as placed.
@@ -359,6 +362,10 @@ public sealed class MonkeyTests
                 int at = head - 1 - k;
                 if (at < 0) break;
                 var piece = snake.snakePieces[k];
+                var frontCell = k == 0 ? snake.currentPiece : snake.snakePieces[k - 1].currentPiece;
+                if (piece.isInside && frontCell != null && piece.currentPiece != null && frontCell != piece.currentPiece && piece.body.activeSelf
+                    && Utilities.GetDirectionForAngle(piece.body.localEulerAngles.Z) != Utilities.DirectionBetweenGridPieces(piece.currentPiece.data, frontCell.data))
+                    return $"segment {k} on {piece.currentPiece.key} faces {Utilities.GetDirectionForAngle(piece.body.localEulerAngles.Z)} z={piece.body.localEulerAngles.Z}, front {frontCell.key}";
                 if (!ReferenceEquals(snake.pathPieces[at], piece.currentPiece))
                     return $"segment {k} is on {piece.currentPiece?.key} but path entry {at} is {snake.pathPieces[at]?.key}";
                 if (!Near(snake.pathPositions[at], piece.transform.position)) return $"segment {k} is not at its path position";

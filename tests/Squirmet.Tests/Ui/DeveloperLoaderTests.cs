@@ -30,6 +30,8 @@ public sealed class DeveloperLoaderTests
             Assert.Null(Find(player, UIController.BuildLoaderBtnName));
 
         using var developer = new TestGame(Hooks(1), developer: true);
+        Assert.NotNull(Find(developer, "Build_13")); // the build whose level file the game has
+        Assert.Null(Find(developer, "Build_16"));
         var panel = developer.Engine.uiController.buildLoader!;
         Assert.False(panel.activeSelf);
         developer.Tap(Find(developer, UIController.BuildLoaderBtnName)!);
@@ -74,8 +76,7 @@ public sealed class DeveloperLoaderTests
         game.StepFrames(2);
         Assert.Equal(13, Config.build);
 
-        game.Tap(Find(game, UIController.BuildLoaderBtnName)!);
-        game.Tap(Find(game, "Build_16")!);
+        game.Engine.uiController.LoadBuild(Button("Build_16"));
         game.StepFrames(2);
         Assert.Equal(16, Config.build);
         Assert.Equal(16, game.Store.GetInt("Build"));

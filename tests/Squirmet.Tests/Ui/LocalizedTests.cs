@@ -163,4 +163,16 @@ public sealed class LocalizedHudTests
         game.StepFrames(1);
         Assert.Equal(level + "2", ui.levelTxt.text);
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Korean, 4, "다리 잠금 해제")]
+    [InlineData(SystemLanguage.French, 5, "14% VERS LE NOUVEAU PUZZLE")]
+    [InlineData(SystemLanguage.Dutch, 4, "BRIDGES UNLOCKED")]
+    public void The_puzzle_bar_names_the_next_puzzle_in_the_device_language(SystemLanguage language, int levelIndex, string caption)
+    {
+        using var game = new TestGame([TestLevels.Hook().Build(), TestLevels.Hook().Build()], build: 15, language: language);
+        Config.levelIndex = levelIndex;
+        game.Engine.uiController.SwitchLevelCompleteBanner(true);
+        Assert.Equal(caption, game.Engine.uiController.puzzleUnlockBarTxt!.text);
+    }
 }
