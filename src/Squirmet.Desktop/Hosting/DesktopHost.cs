@@ -60,6 +60,10 @@ public sealed class DesktopHost(DesktopOptions options)
                     screen.Draw();
                 }
                 if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
+                // raylib saves F12 itself when it sees the key down at a frame; a tap quicker than a
+                // frame it misses, and that one is saved here.
+                if (Input.DesktopInput.TakeScreenshotRequest() && !Raylib.IsKeyPressed(KeyboardKey.F12))
+                    Screenshot.SaveNumbered(Directory.GetCurrentDirectory());
                 Raylib.EndDrawing();
 
                 if (last)

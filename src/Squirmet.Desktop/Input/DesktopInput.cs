@@ -22,6 +22,16 @@ public static class DesktopInput
         (KeyboardKey.R, Key.Restart),
     ];
 
+    private static bool _screenshotRequested;
+
+    /// <summary>Whether F12 was pressed since the last call: the host then saves the frame it draws.</summary>
+    public static bool TakeScreenshotRequest()
+    {
+        bool requested = _screenshotRequested;
+        _screenshotRequested = false;
+        return requested;
+    }
+
     public static void Read(Scene scene)
     {
         var height = Raylib.GetScreenHeight();
@@ -36,6 +46,7 @@ public static class DesktopInput
         // released within one frame, which a look at the key's state would miss.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.F12) _screenshotRequested = true;
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }

@@ -79,6 +79,7 @@ public static class HudLayout
         ui.skipLevelBtn.SetActive(false);
 
         BuildSnakeTappers(canvasRoot, ui);
+        ProgressBarsLayout.Build(canvasRoot, ui);
         var legendContainer = BuildDrawPad(scene, canvasRoot, engine);
         BuildSettings(canvasRoot, ui);
         if (developer) BuildDeveloperLoader(canvasRoot, ui);

@@ -176,6 +176,7 @@ public partial class UIController : Component
         if (state && levelCompleteEarningTxt != null)
             levelCompleteEarningTxt.UpdateText("+" + Config.coinGain.ToString(CultureInfo.InvariantCulture), -1);
         skipLevelBtn?.SetActive(false);
+        UpdatePuzzleUnlockBar(state);
     }
 
     /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it.</summary>
@@ -212,10 +213,6 @@ public partial class UIController : Component
         bool open = settingsButtons.Length > 0 && settingsButtons[0].activeSelf;
         privacyBtn?.sceneObject.SetActive(applies && open);
     }
-
-    public void UpdateZoneLevelStates() { }
-
-    public void CreateZoneLevels() { }
 
     public void UpdateSkin()
     {

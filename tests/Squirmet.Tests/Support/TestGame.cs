@@ -31,7 +31,7 @@ public sealed class TestGame : IDisposable
 
     private readonly GameServicesSandbox _sandbox = new("game-tests");
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; }
     public CountingHaptics Haptics { get; } = new();
     public SilentFeedbackSounds Sounds { get; } = new();
     public HeadlessHost Host { get; }
@@ -51,10 +51,12 @@ public sealed class TestGame : IDisposable
     /// <param name="start">False: build the scene but run no frame yet.</param>
     /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
     /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
+    /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
         Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
-        bool developer = false)
+        bool developer = false, MemoryKeyValueStore? store = null)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
