@@ -21,7 +21,7 @@ public sealed class HudWindowTests(Display display) : IDisposable
     // At 540 x 960 the canvas is drawn at half size, without bars: areas in screenshot pixels.
     private static readonly (int x0, int y0, int x1, int y1) Banner = (65, 180, 475, 380);
     private static readonly (int x0, int y0, int x1, int y1) Offer = (160, 362, 380, 428);
-    private static readonly (int x0, int y0, int x1, int y1) CoinBox = (375, 20, 525, 75);
+    private static readonly (int x0, int y0, int x1, int y1) CoinBox = (325, 20, 450, 75);
     // Above the publisher's banner strip, whose badge wears the same orange.
     private static readonly (int x0, int y0, int x1, int y1) LowerThird = (0, 640, 540, 880);
 
