@@ -90,5 +90,5 @@ public static class Program
 
     /// <summary>The one place that decides which scene the window runs.</summary>
     private static IScreen BuildScreen(UiFont font, LanguageFonts fonts, DesktopOptions options) =>
-        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
+        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
 }
