@@ -192,4 +192,63 @@ public sealed class ObstacleTests
         Assert.Same(snake.entrancePiece, snake.currentPiece);
         Assert.False(game.Cell(-1, 1).isAllocated);
     }
+
+    [Fact]
+    public void A_block_pushed_into_its_hole_opens_the_way_over_both_cells()
+    {
+        // Up the column, then right: the block drops into the hole beyond it, and the next swipe right
+        // runs over the block's cell and the filled hole.
+        using var game = new TestGame(new AsciiLevel(
+                "####",
+                "..H.",
+                "#.##",
+                "#.##")
+            .Dir(1, 1, GridPieceDirection.Right));
+        var snake = game.Snake();
+        var block = game.Cell(1, 1);
+        var hole = game.Cell(2, 1);
+        Assert.True(hole.IsHole());
+        game.Play(Direction.Top, Direction.Right);
+        Assert.Equal((-1, 1), Key(snake.currentPiece!));
+        Assert.False(hole.IsHole());
+
+        game.Play(Direction.Right);
+        Assert.Same(hole, snake.currentPiece);
+        Assert.True(block.isAllocated);
+        AssertBodyOnPath(snake);
+    }
+
+    [Fact]
+    public void A_run_on_past_a_pushed_cube_is_walked_back_in_one_swipe_to_where_the_snake_last_came_from()
+    {
+        // Up the column: the snake stops under the cube, which slides to the top and becomes a block.
+        using var game = new TestGame(new AsciiLevel(
+            "#.#",
+            "#..",
+            "#C#",
+            "#.#",
+            "#.#",
+            "#.#"));
+        var snake = game.Snake();
+        var entrance = snake.entrancePiece!;
+        var landing = game.Cell(1, 3);
+        game.Play(Direction.Top);
+        Assert.Equal((1, -1), Key(snake.currentPiece!));
+        Assert.Equal(GridPieceType.Default, landing.type);
+
+        // On up through the cube's old cell to the cell below the block.
+        game.Play(Direction.Top);
+        Assert.Equal((1, 2), Key(snake.currentPiece!));
+        Assert.Equal([entrance, game.Cell(1, 2)], snake.targetPieceHistory);
+        var onBoard = snake.pathPieces.Where(c => c != null).ToList();
+        Assert.Equal(onBoard.Count, onBoard.Distinct().Count());
+        AssertBodyOnPath(snake);
+
+        // One swipe back walks the joined run to the entrance; the landed block is no target.
+        game.Play(Direction.Bottom);
+        Assert.Same(entrance, snake.currentPiece);
+        Assert.DoesNotContain(landing, entrance.targetPieces);
+        Assert.All(new[] { (1, -2), (1, -1), (1, 1), (1, 2) }, k => Assert.False(game.Cell(k.Item1, k.Item2).isAllocated));
+        AssertBodyOnPath(snake);
+    }
 }
