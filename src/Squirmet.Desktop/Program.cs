@@ -24,6 +24,14 @@ public static class Program
             return 0;
         }
 
+        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        {
+            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+            return 2;
+        }
+
         using var standardError = StandardErrorLog.Attach();
         string dataFolder;
         try
@@ -56,7 +64,8 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font);
+                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
+                return BuildScreen(font, options);
             }, logPath);
         }
         finally
@@ -73,5 +82,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
 }

@@ -10,13 +10,15 @@ namespace Squirmet.Game;
 /// <para>
 /// Scene order matters, since components start and update in it: the main snake comes first (its
 /// start-up notes the tail's rest scale before any level lays it out), then the game controller,
-/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant).
+/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant)
+/// with the hint, which asks <paramref name="hints"/> (none: no hint button).
 /// </para>
 /// </summary>
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
-    public static Engine Build(Scene scene)
+    /// <param name="developer">Adds the developer loader to the HUD.</param>
+    public static Engine Build(Scene scene, bool developer = false, IHintProvider? hints = null)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
         var snakeTemplate = SnakeTemplates.Snake(snakeMaterials);
@@ -42,7 +44,8 @@ public static class GameSceneBuilder
         engine.confettis = BuildConfettis(engine.mainCamera.cameraShaker);
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
-        HudLayout.Build(scene, engine);
+        HudLayout.Build(scene, engine, developer);
+        HintController.Build(scene, engine, hints);
         var starTimer = scene.CreateObject("StarController");
         engine.starController = starTimer.AddComponent<StarController>();
         return engine;
@@ -90,7 +93,7 @@ public static class GameSceneBuilder
         ];
 
         floor.bonusLineTemplate = BonusLineTemplate();
-        floor.bonusMaterials = [Lit(Palette.bonusLine, "BonusA"), Lit(Palette.bonusLineAlt, "BonusB")];
+        floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];
         floor.bonusLineContainer = scene.CreateObject("BonusLines", game);
         return floor;
     }
@@ -100,11 +103,13 @@ public static class GameSceneBuilder
         var root = new SceneObject("BonusLine");
         var line = root.AddComponent<BonusLine>();
         var wall = Lit(Palette.bonusWall, "BonusWall");
-        line.meshRenderer = Mesh(root, "Bar", MeshShape.Cube, Lit(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.05f), Vector3.One);
-        line.meshRenderer.transform.localScale = new Vector3(1f, 0.9f, 0.1f);
-        var label = Node(root, "Num", new Vector3(0f, 0f, -0.12f));
+        // A flat bar, one cell high: neighbouring bars meet and tell apart by their alternating colours.
+        // The ladder hangs one unit behind the board; bar and label come forward to lie on the ground.
+        line.meshRenderer = Mesh(root, "Bar", MeshShape.Quad, Flat(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.995f), Vector3.One);
+        var label = Node(root, "Num", new Vector3(0f, 0f, -1.01f));
         line.numTxt = label.AddComponent<TextLabel>();
         line.numTxt.fontSize = 0.6f;
+        line.numTxt.alignment = TextAlignment.MiddleRight;
         line.numTxt.color = Color.FromHex("#7A5A1E");
         line.sideWalls[0] = Mesh(root, "WallLeft", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;
         line.sideWalls[1] = Mesh(root, "WallRight", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;

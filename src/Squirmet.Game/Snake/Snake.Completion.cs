@@ -137,6 +137,8 @@ public partial class Snake
             MistakeAction();
             Shake();
             engine.GameOver();
+            // Over the edge the snake does not stop: it slides off the board sideways.
+            Dive();
         }
         else if (aheadTaken && (!lastZone || (!settled && gameOverForMazeTailHit)))
         {

@@ -39,9 +39,11 @@ public static class LevelCheck
 
     public static List<LevelReport> CheckFile(string levelFile, bool withDifficulty = true)
     {
-        var levels = LevelFileReader.Parse(File.ReadAllText(levelFile));
+        var levels = LevelFile.Read(levelFile);
         var solutions = SolutionFile.Read(levelFile);
-        return Check(levels, solutions, BuildForFile(levelFile), withDifficulty);
+        int build = BuildForFile(levelFile);
+        if (Variants.VariantCheck.IsVariantBuild(build)) return Variants.VariantCheck.Check(levels, solutions, build);
+        return Check(levels, solutions, build, withDifficulty);
     }
 
     public static List<LevelReport> Check(IReadOnlyList<LevelData> levels, IReadOnlyList<string> solutions, int build, bool withDifficulty = true)

@@ -79,4 +79,22 @@ public sealed class MainCameraTests
         Assert.Equal(name, Utilities.GetLevelImageName(index));
         Assert.False(Utilities.LevelImageExists(index));
     }
+
+    [Fact]
+    public void A_captured_picture_is_kept_in_the_data_folder_at_256_pixels_and_found_again()
+    {
+        using var game = new TestGame(new AsciiLevel("....", "...."));
+        Assert.False(Utilities.LevelImageExists(0));
+
+        game.Engine.mainCamera.Capture();
+        Assert.True(Utilities.touchDisabled);
+        game.StepFrames(1);
+
+        Assert.False(Utilities.touchDisabled);
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "Level_000.png")));
+        Assert.True(Utilities.LevelImageExists(0));
+        Assert.False(Utilities.LevelImageExists(1));
+        var picture = Utilities.LoadLevelImage(0);
+        Assert.Equal((256, 256), (picture.width, picture.height));
+    }
 }
