@@ -32,8 +32,8 @@ public sealed class ObstacleTests
         var snake = game.Snake();
         var door = game.Cell(2, 2);
 
-        // The door starts closing as the level starts (its cycle begins with closing) and is shut from
-        // 0.3 s to 1.2 s into each 3.2 s cycle.
+        // The door starts closing as the level starts (its cycle begins with closing) and is shut
+        // from 0.3 s to 1.2 s into each 3.2 s cycle.
         Assert.True(game.RunUntil(() => door.doorAnimStartTime >= 0f, 600));
         WaitUntil(game, door.doorAnimStartTime + 0.6f);
         using var log = new Log.Capture();
@@ -101,7 +101,7 @@ public sealed class ObstacleTests
         var snake = game.Snake();
         var door = game.Cell(2, 2);
 
-        // 1.6 s into the cycle the door has been open again for a while.
+        // At 1.6 s into the cycle the door has been open again for a while.
         WaitUntil(game, 1.6f);
         game.Play(Direction.Top);
         Assert.Same(door, snake.currentPiece);
