@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 using static Squirmet.Game.SceneKit;
 
@@ -36,6 +37,7 @@ public static class GameSceneBuilder
         engine.gemTemplate = BoardTemplates.Gem();
         mainSnake.engine = engine;
         engine.snakes.Add(mainSnake);
+        engine.localizer = LocalizationFile.LoadPackaged();
 
         engine.grid = scene.CreateObject("Grid", game);
         engine.floor = BuildFloor(scene, game, engine);
