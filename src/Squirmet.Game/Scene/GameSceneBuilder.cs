@@ -93,7 +93,7 @@ public static class GameSceneBuilder
         ];
 
         floor.bonusLineTemplate = BonusLineTemplate();
-        floor.bonusMaterials = [Lit(Palette.bonusLine, "BonusA"), Lit(Palette.bonusLineAlt, "BonusB")];
+        floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];
         floor.bonusLineContainer = scene.CreateObject("BonusLines", game);
         return floor;
     }
@@ -103,11 +103,13 @@ public static class GameSceneBuilder
         var root = new SceneObject("BonusLine");
         var line = root.AddComponent<BonusLine>();
         var wall = Lit(Palette.bonusWall, "BonusWall");
-        line.meshRenderer = Mesh(root, "Bar", MeshShape.Cube, Lit(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.05f), Vector3.One);
-        line.meshRenderer.transform.localScale = new Vector3(1f, 0.9f, 0.1f);
-        var label = Node(root, "Num", new Vector3(0f, 0f, -0.12f));
+        // A flat bar, one cell high: neighbouring bars meet and tell apart by their alternating colours.
+        // The ladder hangs one unit behind the board; bar and label come forward to lie on the ground.
+        line.meshRenderer = Mesh(root, "Bar", MeshShape.Quad, Flat(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.995f), Vector3.One);
+        var label = Node(root, "Num", new Vector3(0f, 0f, -1.01f));
         line.numTxt = label.AddComponent<TextLabel>();
         line.numTxt.fontSize = 0.6f;
+        line.numTxt.alignment = TextAlignment.MiddleRight;
         line.numTxt.color = Color.FromHex("#7A5A1E");
         line.sideWalls[0] = Mesh(root, "WallLeft", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;
         line.sideWalls[1] = Mesh(root, "WallRight", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;

@@ -36,8 +36,8 @@ public static class Palette
     public static readonly Color gemTop = Color.FromHex("#A6E9FA");
     public static readonly Color eyeWhite = Color.FromHex("#FFFFFF");
     public static readonly Color pupil = Color.FromHex("#2B2B36");
-    public static readonly Color bonusLine = Color.FromHex("#F5D58A");
-    public static readonly Color bonusLineAlt = Color.FromHex("#F2C46B");
+    public static readonly Color bonusLine = Color.FromHex("#F8E4AE");
+    public static readonly Color bonusLineAlt = Color.FromHex("#EDC673");
     public static readonly Color bonusWall = Color.FromHex("#C79A42");
 
     /// <summary>Floor colours cycled by level.</summary>
