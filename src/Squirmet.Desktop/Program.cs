@@ -83,5 +83,5 @@ public static class Program
 
     /// <summary>The one place that decides which scene the window runs.</summary>
     private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
-        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
 }

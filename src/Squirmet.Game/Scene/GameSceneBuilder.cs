@@ -10,14 +10,15 @@ namespace Squirmet.Game;
 /// <para>
 /// Scene order matters, since components start and update in it: the main snake comes first (its
 /// start-up notes the tail's rest scale before any level lays it out), then the game controller,
-/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant).
+/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant)
+/// with the hint, which asks <paramref name="hints"/> (none: no hint button).
 /// </para>
 /// </summary>
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
     /// <param name="developer">Adds the developer loader to the HUD.</param>
-    public static Engine Build(Scene scene, bool developer = false)
+    public static Engine Build(Scene scene, bool developer = false, IHintProvider? hints = null)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
         var snakeTemplate = SnakeTemplates.Snake(snakeMaterials);
@@ -44,6 +45,7 @@ public static class GameSceneBuilder
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
         HudLayout.Build(scene, engine, developer);
+        HintController.Build(scene, engine, hints);
         var starTimer = scene.CreateObject("StarController");
         engine.starController = starTimer.AddComponent<StarController>();
         return engine;

@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Color tile = Color.FromHex("#FBF5EC");
     public static readonly Color checker = Color.FromHex("#EADFCF");
     public static readonly Color finishLine = Color.FromHex("#FFE29A");
+    /// <summary>The hint's arrow, button and message.</summary>
+    public static readonly Color hint = Color.FromHex("#7B61FF");
 
     public static readonly Color wall = Color.FromHex("#9DB0C4");
     public static readonly Color wallTop = Color.FromHex("#BBCCDD");

@@ -52,9 +52,10 @@ public sealed class TestGame : IDisposable
     /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
     /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
     /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
+    /// <param name="hints">What answers the hint (none: no hint button).</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
         Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
-        bool developer = false, MemoryKeyValueStore? store = null)
+        bool developer = false, MemoryKeyValueStore? store = null, IHintProvider? hints = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
@@ -69,7 +70,7 @@ public sealed class TestGame : IDisposable
         Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
         Pellora.Install(Publisher);
 
-        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer, hints));
         if (start) Host.Step();
     }
 
