@@ -33,6 +33,39 @@ public partial class Engine
         interstitialType = InterstitialType.None;
     }
 
+    /// <summary>Offers a rewarded video for a purpose; touch stays locked until it ends.</summary>
+    public void ShowRewardedVideo(RewardVideoType type)
+    {
+        if (!Pellora.IsRewardedVideoAvailable())
+        {
+            Utilities.touchDisabled = false;
+            if (type == RewardVideoType.CoinEarningMultiplier) Config.coinEarningMultiplier = 1;
+            return;
+        }
+        rewardVideoType = type;
+        Pellora.ShowRewardedVideo(MyRewardedCompleteCallback, null);
+        Utilities.touchDisabled = true;
+    }
+
+    public void MyRewardedCompleteCallback(bool result)
+    {
+        Log.Line("MyRewardedCompleteCallback : " + (result ? "True" : "False") + ":" + rewardVideoType);
+        switch (rewardVideoType)
+        {
+            case RewardVideoType.SkipLevel:
+                if (result) LoadLevel(Config.levelIndex + 1);
+                break;
+            case RewardVideoType.CoinEarningMultiplier:
+                if (!result) Config.coinEarningMultiplier = 1;
+                break;
+            case RewardVideoType.ShopCoinEarning:
+                if (result) uiController.shop?.DidWatchRewardVideo();
+                break;
+        }
+        Utilities.touchDisabled = false;
+        rewardVideoType = RewardVideoType.None;
+    }
+
     /// <summary>Reports one UI action (a button's object name, for instance) to analytics.</summary>
     public void LogUIAction(string action)
     {

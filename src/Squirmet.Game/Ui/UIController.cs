@@ -20,6 +20,7 @@ public partial class UIController : Component
     public const float SnakeTapperSpacing = 210f;
 
     public Engine engine = null!;
+    public Shop? shop;
     public UiText? levelTxt;
     public SceneObject continueBtn = null!;
     public SceneObject restartBtn = null!;
@@ -113,6 +114,14 @@ public partial class UIController : Component
                 UpdateCoins(true);
                 engine.StartLevel(false);
                 sender.sceneObject.SetActive(false);
+                Utilities.Impact(ImpactFeedback.Medium);
+                break;
+            case Shop.ShopBtnName:
+                shop?.Show();
+                Utilities.Impact(ImpactFeedback.Medium);
+                break;
+            case Shop.ShopBackBtnName:
+                shop?.Hide();
                 Utilities.Impact(ImpactFeedback.Medium);
                 break;
         }
