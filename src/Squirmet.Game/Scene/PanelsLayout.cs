@@ -51,8 +51,13 @@ public static class PanelsLayout
         {
             if (button.onClick == null) hud?.Invoke(button);
         };
-        // The screen locker lies over every panel while touch is locked (the roulette, a video).
-        ui.screenLocker?.SetAsLastSibling();
+        // The screen locker lies over every panel while touch is locked (the roulette, a video). The HUD
+        // woke before its locker was set, so the locker is handed to the touch lock here.
+        if (ui.screenLocker != null)
+        {
+            ui.screenLocker.SetAsLastSibling();
+            Squirmet.Game.Data.Utilities.screenLocker = ui.screenLocker;
+        }
     }
 
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>

@@ -42,8 +42,9 @@ public sealed class TestGame : IDisposable
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="developer">Builds the scene with the developer's panels, as the --developer option does.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, bool developer = false)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
@@ -55,7 +56,7 @@ public sealed class TestGame : IDisposable
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
 
-        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
         if (start) Host.Step();
     }
 
