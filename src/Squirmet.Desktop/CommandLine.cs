@@ -15,6 +15,12 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Switch the star timer on (per-level stars, shown in the level list).</summary>
+    public bool Stars { get; init; }
+
+    /// <summary>Add the developer's panels (the level navigator).</summary>
+    public bool Developer { get; init; }
 }
 
 /// <summary>Parses the options of the desktop program.</summary>
@@ -28,6 +34,8 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --stars                  play with the star timer: a fast solution keeps three stars
+          --developer              add the developer's level navigator
           --help                   show this text and quit
         """;
 
@@ -43,6 +51,12 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--stars":
+                    options = options with { Stars = true };
+                    break;
+                case "--developer":
+                    options = options with { Developer = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;

@@ -42,6 +42,7 @@ public static class Program
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
         Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
+        Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
         SqliteKeyValueStore? store = null;
         try
@@ -50,7 +51,7 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font);
+                return BuildScreen(font, options.Developer);
             }, logPath);
         }
         finally
@@ -67,5 +68,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
+    private static IScreen BuildScreen(Rendering.UiFont font, bool developer) =>
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, developer));
 }

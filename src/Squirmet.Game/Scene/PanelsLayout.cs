@@ -39,8 +39,7 @@ public static class PanelsLayout
         if (levelsBtn == null)
         {
             levelsBtn = Button(canvasRoot, LevelsBtnName, new Vector2(1f, 1f), new Vector2(-200f, -40f), HeaderButtonSize, Teal, 70f);
-            Image(levelsBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f,
-                UiArt.MiniBoard(Color.white, Color.white.WithAlpha(0.6f), Color.white.WithAlpha(0f)));
+            Image(levelsBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f, UiArt.LevelsIcon());
         }
         levelsBtn.onClick = _ => selector.Show();
 
@@ -146,7 +145,7 @@ public static class PanelsLayout
         var uiButton = button.AddComponent<UiButton>();
 
         var picture = Image(root, "ThumbImage", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(170f, 170f), Color.white, 0f,
-            UiArt.MiniBoard(Palette.tile, Palette.checker, Palette.wall));
+            UiArt.LevelPicture());
         var number = Text(root, "LevelNumTxt", "LEVEL 1", new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(220f, 60f), 40f, Ink);
         var lockIcon = Image(root, "Lock", new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(104f, 104f), Ink.WithAlpha(0.75f), 0f, UiArt.Lock());
 

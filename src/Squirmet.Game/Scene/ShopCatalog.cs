@@ -32,24 +32,42 @@ public static class ShopCatalog
         return textures;
     }
 
-    public static Texture[] SkinPictures()
+    /// <summary>
+    /// The pictures of the shop's tiles, skins and backgrounds (the plain floor first). They are made
+    /// blank, so a scene starts at once, and painted by <see cref="Paint"/> when the shop first opens.
+    /// </summary>
+    public sealed class Pictures
     {
-        var pictures = new Texture[Palette.skins.Length];
-        for (int i = 0; i < pictures.Length; i++) pictures[i] = UiArt.SkinPicture(Palette.skins[i]);
-        return pictures;
-    }
+        private readonly Texture[] _floorTextures;
+        private bool _painted;
 
-    /// <summary>One picture per background, the plain floor first, drawn from the given floor textures.</summary>
-    public static Texture[] BackgroundPictures(Texture[] floorTextures)
-    {
-        var pictures = new Texture[floorTextures.Length + 1];
-        pictures[0] = UiArt.BackgroundPicture(null, Palette.floors[0], 1f, "BackgroundPlain");
-        for (int i = 0; i < floorTextures.Length; i++)
+        public Pictures(Texture[] floorTextures)
         {
-            float span = i < backgrounds.Length ? backgrounds[i].pictureSpan : 1f;
-            pictures[i + 1] = UiArt.BackgroundPicture(floorTextures[i], Palette.floors[0], span, "Background" + backgrounds[i].name);
+            _floorTextures = floorTextures;
+            skins = new Texture[Palette.skins.Length];
+            for (int i = 0; i < skins.Length; i++) skins[i] = Blank("Skin_" + Palette.skins[i].name);
+            backgrounds = new Texture[floorTextures.Length + 1];
+            backgrounds[0] = Blank("BackgroundPlain");
+            for (int i = 0; i < floorTextures.Length; i++) backgrounds[i + 1] = Blank("Background" + (i < ShopCatalog.backgrounds.Length ? ShopCatalog.backgrounds[i].name : i.ToString()));
         }
-        return pictures;
+
+        public Texture[] skins { get; }
+        public Texture[] backgrounds { get; }
+
+        public void Paint()
+        {
+            if (_painted) return;
+            _painted = true;
+            for (int i = 0; i < skins.Length; i++) UiArt.SkinPicture(Palette.skins[i], skins[i]);
+            UiArt.BackgroundPicture(null, Palette.floors[0], 1f, backgrounds[0]);
+            for (int i = 0; i < _floorTextures.Length; i++)
+            {
+                float span = i < ShopCatalog.backgrounds.Length ? ShopCatalog.backgrounds[i].pictureSpan : 1f;
+                UiArt.BackgroundPicture(_floorTextures[i], Palette.floors[0], span, backgrounds[i + 1]);
+            }
+        }
+
+        private static Texture Blank(string name) => new(UiArt.PictureSize, UiArt.PictureSize, name);
     }
 
     /// <summary>Pale blue with white dots on a staggered grid.</summary>

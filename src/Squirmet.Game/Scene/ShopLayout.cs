@@ -59,9 +59,9 @@ public static class ShopLayout
         }
         shop.tabLine = Image(panel, "TabLine", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1020f, 10f), Accent, 5f);
 
-        var skinPictures = ShopCatalog.SkinPictures();
-        var backgroundPictures = ShopCatalog.BackgroundPictures(ui.engine.floor.backgrounds);
-        var template = ThumbTemplate(skinPictures, backgroundPictures);
+        var pictures = new ShopCatalog.Pictures(ui.engine.floor.backgrounds);
+        shop.paintPictures = pictures.Paint;
+        var template = ThumbTemplate(pictures.skins, pictures.backgrounds);
         shop.departments = [Department(panel, shop, template, ShopType.Skin), Department(panel, shop, template, ShopType.Background)];
         return shop;
     }

@@ -11,12 +11,15 @@ namespace Squirmet.Game;
 /// </summary>
 public static class UiArt
 {
-    private const int Samples = 3;
+    private const int Samples = 2;
 
     /// <summary>A picture whose pixel colour comes from <paramref name="shade"/> over [-1, 1] x [-1, 1] (y up); null is transparent.</summary>
-    public static Texture Paint(int size, string name, Func<float, float, Color?> shade)
+    public static Texture Paint(int size, string name, Func<float, float, Color?> shade) => Paint(new Texture(size, size, name), shade);
+
+    /// <summary>Paints into a square texture made earlier (pictures made blank at start-up and painted when first needed).</summary>
+    public static Texture Paint(Texture t, Func<float, float, Color?> shade)
     {
-        var t = new Texture(size, size, name);
+        int size = t.width;
         float step = 2f / size;
         for (int py = 0; py < size; py++)
             for (int px = 0; px < size; px++)
@@ -90,13 +93,34 @@ public static class UiArt
         return points;
     }
 
+    // The icons are painted once per run and shared: nothing draws into them afterwards.
+    private static readonly Lazy<Texture> tick = new(PaintTick), lockIcon = new(PaintLock), star = new(PaintStar),
+        coin = new(PaintCoin), play = new(PaintPlay), back = new(PaintBack), question = new(PaintQuestion);
+
+    public static Texture Tick() => tick.Value;
+    public static Texture Lock() => lockIcon.Value;
+    public static Texture Star() => star.Value;
+    public static Texture Coin() => coin.Value;
+    public static Texture Play() => play.Value;
+    public static Texture Back() => back.Value;
+    public static Texture Question() => question.Value;
+
+    private static readonly Lazy<Texture> levelPicture = new(() => MiniBoard(Palette.tile, Palette.checker, Palette.wall));
+    private static readonly Lazy<Texture> levelsIcon = new(() => MiniBoard(Color.white, Color.white.WithAlpha(0.6f), Color.white.WithAlpha(0f)));
+
+    /// <summary>The level list's picture of a level that has none stored: a small board.</summary>
+    public static Texture LevelPicture() => levelPicture.Value;
+
+    /// <summary>The icon of the button that opens the level list.</summary>
+    public static Texture LevelsIcon() => levelsIcon.Value;
+
     // ---- icons ----
 
-    public static Texture Tick() => Mask(96, "Tick", (x, y) =>
+    private static Texture PaintTick() => Mask(96, "Tick", (x, y) =>
         Segment(x, y, new Vector2(-0.55f, 0.02f), new Vector2(-0.15f, -0.4f), 0.14f)
         || Segment(x, y, new Vector2(-0.15f, -0.4f), new Vector2(0.6f, 0.45f), 0.14f));
 
-    public static Texture Lock() => Mask(96, "Lock", (x, y) =>
+    private static Texture PaintLock() => Mask(96, "Lock", (x, y) =>
     {
         bool body = Box(x, y, 0f, -0.28f, 0.62f, 0.5f, 0.14f);
         bool keyhole = Disc(x, y, 0f, -0.18f, 0.13f) || Box(x, y, 0f, -0.42f, 0.06f, 0.18f);
@@ -107,10 +131,10 @@ public static class UiArt
 
     private static readonly Vector2[] StarShape = StarPoints(0.95f, 0.42f, -0.06f);
 
-    public static Texture Star() => Mask(128, "Star", (x, y) => Polygon(x, y, StarShape));
+    private static Texture PaintStar() => Mask(96, "Star", (x, y) => Polygon(x, y, StarShape));
 
     /// <summary>A gold coin with a rim and a stamped centre, in its own colours.</summary>
-    public static Texture Coin()
+    private static Texture PaintCoin()
     {
         var gold = Color.FromHex("#F4C542");
         var rim = Color.FromHex("#D79A1E");
@@ -125,18 +149,18 @@ public static class UiArt
         });
     }
 
-    public static Texture Play() => Mask(96, "Play", (x, y) =>
+    private static Texture PaintPlay() => Mask(96, "Play", (x, y) =>
     {
         bool frame = Box(x, y, 0f, 0f, 0.9f, 0.65f, 0.22f);
         bool triangle = Polygon(x, y, [new Vector2(-0.22f, -0.34f), new Vector2(-0.22f, 0.34f), new Vector2(0.36f, 0f)]);
         return frame && !triangle;
     });
 
-    public static Texture Back() => Mask(96, "Back", (x, y) =>
+    private static Texture PaintBack() => Mask(96, "Back", (x, y) =>
         Segment(x, y, new Vector2(0.25f, 0.55f), new Vector2(-0.3f, 0f), 0.13f)
         || Segment(x, y, new Vector2(-0.3f, 0f), new Vector2(0.25f, -0.55f), 0.13f));
 
-    public static Texture Question() => Mask(96, "Question", (x, y) =>
+    private static Texture PaintQuestion() => Mask(96, "Question", (x, y) =>
     {
         float d = MathF.Sqrt(x * x + (y - 0.3f) * (y - 0.3f));
         bool hook = d <= 0.45f && d >= 0.22f && !(y < 0.3f && x < 0.05f);
@@ -146,7 +170,7 @@ public static class UiArt
     });
 
     /// <summary>Grid lines of the level list's tiles: a small board outline, drawn when a level has no stored picture.</summary>
-    public static Texture MiniBoard(Color cell, Color checker, Color wall) => Paint(128, "MiniBoard", (x, y) =>
+    private static Texture MiniBoard(Color cell, Color checker, Color wall) => Paint(96, "MiniBoard", (x, y) =>
     {
         if (!Box(x, y, 0f, 0f, 0.92f, 0.92f, 0.16f)) return null;
         if (!Box(x, y, 0f, 0f, 0.78f, 0.78f, 0.08f)) return wall;
@@ -158,7 +182,12 @@ public static class UiArt
     // ---- shop pictures ----
 
     /// <summary>A curled snake in a skin's colours: segments alternating light and dark, a head with eyes.</summary>
-    public static Texture SkinPicture(Palette.Skin skin)
+    public static Texture SkinPicture(Palette.Skin skin) => SkinPicture(skin, new Texture(PictureSize, PictureSize, "Skin_" + skin.name));
+
+    /// <summary>Side of the shop's pictures, in pixels.</summary>
+    public const int PictureSize = 128;
+
+    public static Texture SkinPicture(Palette.Skin skin, Texture target)
     {
         // The body's centre line: a hook from the lower left round to the head at the upper right.
         var path = new Vector2[]
@@ -169,7 +198,7 @@ public static class UiArt
         };
         var head = new Vector2(0.02f, 0.62f);
         const float segment = 0.24f;
-        return Paint(192, "Skin_" + skin.name, (x, y) =>
+        return Paint(target, (x, y) =>
         {
             var p = new Vector2(x, y);
             // Eyes and the head lie over the body.
@@ -192,7 +221,7 @@ public static class UiArt
     }
 
     /// <summary>The background behind a corner of a board, as the floor shows it; null paints the plain floor.</summary>
-    public static Texture BackgroundPicture(Texture? background, Color plain, float span, string name) => Paint(192, name, (x, y) =>
+    public static Texture BackgroundPicture(Texture? background, Color plain, float span, Texture target) => Paint(target, (x, y) =>
     {
         if (!Box(x, y, 0f, 0f, 0.98f, 0.98f, 0.2f)) return null;
         if (Box(x, y, 0.35f, -0.35f, 0.75f, 0.75f, 0.08f))

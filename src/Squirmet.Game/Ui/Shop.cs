@@ -29,6 +29,8 @@ public class Shop : Component
     public CountingText coinBoxTxt = null!;
     /// <summary>The button that opens the shop, hidden in builds without coins or gems, where nothing is for sale.</summary>
     public SceneObject? openButton;
+    /// <summary>Paints the tiles' pictures; run once, when the shop first opens, so that a scene starts quickly.</summary>
+    public Action? paintPictures;
     private int _activeTabIndex;
 
     /// <summary>The panel is on screen or sliding in (not sliding out or hidden).</summary>
@@ -64,6 +66,8 @@ public class Shop : Component
 
     public void Show()
     {
+        paintPictures?.Invoke();
+        paintPictures = null;
         Utilities.swipeEnabled = false;
         isShown = true;
         var panel = rectTransform.sceneObject;
