@@ -24,16 +24,14 @@ public static class PanelsLayout
         var canvas = canvasRoot.GetComponent<UiCanvas>()!;
 
         engine.starController = StarTimer(canvasRoot);
-        var shop = ShopLayout.Build(canvasRoot, ui);
-        var selector = LevelList(canvasRoot, ui);
-        engine.levelSelector = selector;
 
-        // The HUD's own header buttons open the panels; a HUD without them gets these.
+        // The HUD's own header buttons open the panels; a HUD without them gets these, under the panels.
+        SceneObject? fallbackShopButton = null;
         if (canvasRoot.FindDeep(Shop.ShopBtnName) == null)
         {
             var shopBtn = Button(canvasRoot, Shop.ShopBtnName, new Vector2(1f, 1f), new Vector2(-40f, -40f), HeaderButtonSize, Accent, 70f);
             Image(shopBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f, UiArt.Coin());
-            shop.openButton = shopBtn.sceneObject;
+            fallbackShopButton = shopBtn.sceneObject;
         }
         var levelsBtn = canvasRoot.FindDeep(LevelsBtnName)?.GetComponent<UiButton>();
         if (levelsBtn == null)
@@ -41,6 +39,11 @@ public static class PanelsLayout
             levelsBtn = Button(canvasRoot, LevelsBtnName, new Vector2(1f, 1f), new Vector2(-200f, -40f), HeaderButtonSize, Teal, 70f);
             Image(levelsBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f, UiArt.LevelsIcon());
         }
+
+        var shop = ShopLayout.Build(canvasRoot, ui);
+        shop.openButton = fallbackShopButton;
+        var selector = LevelList(canvasRoot, ui);
+        engine.levelSelector = selector;
         levelsBtn.onClick = _ => selector.Show();
 
         if (developer) Navigator(canvasRoot, engine);

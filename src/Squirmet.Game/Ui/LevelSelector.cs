@@ -68,8 +68,8 @@ public class LevelSelector : Component
         {
             _sized = true;
             rectTransform ??= panel.GetComponent<RectTransform>();
-            if (rectTransform != null) rectTransform.sizeDelta = new Vector2(rectTransform.sizeDelta.X, CanvasMapping.ReferenceHeight);
-            if (scrollerRt != null) scrollerRt.sizeDelta = new Vector2(scrollerRt.sizeDelta.X, CanvasMapping.ReferenceHeight - 320f);
+            if (rectTransform != null) PanelHeight.Set(rectTransform, CanvasMapping.ReferenceHeight);
+            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - 320f);
         }
         CreateThumbs();
         Tween.Stop(panel);

@@ -113,8 +113,8 @@ public class ShopDepartment : Component
         {
             _sized = true;
             rectTransform ??= GetComponent<RectTransform>();
-            if (rectTransform != null) rectTransform.sizeDelta = new Vector2(rectTransform.sizeDelta.X, CanvasMapping.ReferenceHeight);
-            if (scrollerRt != null) scrollerRt.sizeDelta = new Vector2(scrollerRt.sizeDelta.X, CanvasMapping.ReferenceHeight - 320f);
+            if (rectTransform != null) PanelHeight.Set(rectTransform, CanvasMapping.ReferenceHeight);
+            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - 320f);
         }
         RefreshAll();
     }
