@@ -14,13 +14,25 @@ public sealed record DesktopOptions
     /// <summary>Full path of a PNG to write from the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The build variant to start (0: the stored build, or the one the player's cohort gives).</summary>
+    public int Build { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Switch the star timer on (per-level stars, shown in the level list).</summary>
     public bool Stars { get; init; }
 
-    /// <summary>Add the developer's panels (the level navigator).</summary>
+    /// <summary>Show the developer loader (reload on another build or level).</summary>
     public bool Developer { get; init; }
+
+    /// <summary>The player's test cohort (--cohort); null: none.</summary>
+    public string? Cohort { get; init; }
+
+    /// <summary>--no-ads: no advertisement is ever shown.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>--show-ad: an advertisement (or the consent screen) to open over the first level, to look at it.</summary>
+    public Platform.Publisher.AdOverlayKind ShowAd { get; init; }
 }
 
 /// <summary>Parses the options of the desktop program.</summary>
@@ -34,8 +46,15 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
+                                   17 long levels, 18 ordinary with other ads); another build
+                                   than last time starts from its first level
+          --developer              show the developer panels: the loader (DEV) and the level navigator (NAV)
           --stars                  play with the star timer: a fast solution keeps three stars
-          --developer              add the developer's level navigator
+          --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
+          --no-ads                 show no advertisements at all
+          --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
+                                   interstitial, rewarded or consent
           --help                   show this text and quit
         """;
 
@@ -71,9 +90,41 @@ public static class CommandLine
                     }
                     options = options with { QuitAfterFrames = frames };
                     break;
+                case "--build":
+                    if (!TakeValue(args, ref i, arg, out var buildText, out error)) return null;
+                    if (!int.TryParse(buildText, NumberStyles.None, CultureInfo.InvariantCulture, out var build) || build <= 0)
+                    {
+                        error = $"--build needs a build number such as 13 or 17, not \"{buildText}\".";
+                        return null;
+                    }
+                    options = options with { Build = build };
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;
                     options = options with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                case "--cohort":
+                    if (!TakeValue(args, ref i, arg, out var cohort, out error)) return null;
+                    options = options with { Cohort = cohort };
+                    break;
+                case "--no-ads":
+                    options = options with { NoAds = true };
+                    break;
+                case "--show-ad":
+                    if (!TakeValue(args, ref i, arg, out var kind, out error)) return null;
+                    var ad = kind switch
+                    {
+                        "interstitial" => Platform.Publisher.AdOverlayKind.Interstitial,
+                        "rewarded" => Platform.Publisher.AdOverlayKind.RewardedVideo,
+                        "consent" => Platform.Publisher.AdOverlayKind.Consent,
+                        _ => Platform.Publisher.AdOverlayKind.None,
+                    };
+                    if (ad == Platform.Publisher.AdOverlayKind.None)
+                    {
+                        error = $"--show-ad needs interstitial, rewarded or consent, not \"{kind}\".";
+                        return null;
+                    }
+                    options = options with { ShowAd = ad };
                     break;
                 default:
                     error = $"Unknown option \"{arg}\".";

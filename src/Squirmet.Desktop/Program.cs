@@ -1,6 +1,7 @@
 using Squirmet.Desktop.Hosting;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -21,6 +22,14 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        {
+            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+            return 2;
         }
 
         using var standardError = StandardErrorLog.Attach();
@@ -44,6 +53,11 @@ public static class Program
         Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
         Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
+        using var publisher = new LocalPublisher(
+            new PublisherOptions { cohort = options.Cohort, adsEnabled = !options.NoAds, preview = options.ShowAd },
+            new AnalyticsLog(Path.Combine(dataFolder, AnalyticsLog.FileName)));
+        Pellora.Install(publisher);
+
         SqliteKeyValueStore? store = null;
         try
         {
@@ -51,7 +65,8 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font, options.Developer);
+                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
+                return BuildScreen(font, options);
             }, logPath);
         }
         finally
@@ -68,6 +83,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font, bool developer) =>
-        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, developer));
+    private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
+        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer));
 }

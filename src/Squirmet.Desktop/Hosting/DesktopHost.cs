@@ -25,6 +25,8 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         if (!OpenWindow()) return 1;
         using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
+        using var sounds = GeneratedSounds.Open();
+        if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(buildScreen, font, logPath);
         var frames = 0;
@@ -58,6 +60,10 @@ public sealed class DesktopHost(DesktopOptions options)
                     screen.Draw();
                 }
                 if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
+                // raylib saves F12 itself when it sees the key down at a frame; a tap quicker than a
+                // frame it misses, and that one is saved here.
+                if (Input.DesktopInput.TakeScreenshotRequest() && !Raylib.IsKeyPressed(KeyboardKey.F12))
+                    Screenshot.SaveNumbered(Directory.GetCurrentDirectory());
                 Raylib.EndDrawing();
 
                 if (last)
@@ -96,6 +102,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Input.MouseButtonHook.Install();
         return true;
     }
 

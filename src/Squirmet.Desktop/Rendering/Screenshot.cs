@@ -6,6 +6,18 @@ namespace Squirmet.Desktop.Rendering;
 /// <summary>Writes what has been drawn so far this frame to a PNG (call before EndDrawing).</summary>
 public static class Screenshot
 {
+    /// <summary>Saves the frame as the first free "screenshot000.png", "screenshot001.png", ... in <paramref name="folder"/>.</summary>
+    public static bool SaveNumbered(string folder)
+    {
+        for (int n = 0; n < 1000; n++)
+        {
+            var path = Path.Combine(folder, $"screenshot{n:000}.png");
+            if (!File.Exists(path)) return Save(path);
+        }
+        Log.Line($"No free screenshot name left in {folder}.");
+        return false;
+    }
+
     public static bool Save(string path)
     {
         var full = Path.GetFullPath(path);

@@ -16,7 +16,7 @@ namespace Squirmet.Game;
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
-    /// <param name="developer">Adds the developer's level navigator.</param>
+    /// <param name="developer">Adds the developer's panels: the HUD's loader and the level navigator.</param>
     public static Engine Build(Scene scene, bool developer = false)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
@@ -43,7 +43,7 @@ public static class GameSceneBuilder
         engine.confettis = BuildConfettis(engine.mainCamera.cameraShaker);
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
-        HudLayout.Build(scene, engine);
+        HudLayout.Build(scene, engine, developer);
         PanelsLayout.Build(engine, developer);
         return engine;
     }

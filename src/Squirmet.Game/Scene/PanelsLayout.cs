@@ -42,6 +42,7 @@ public static class PanelsLayout
 
         var shop = ShopLayout.Build(canvasRoot, ui);
         shop.openButton = fallbackShopButton;
+        engine.shop = shop;
         var selector = LevelList(canvasRoot, ui);
         engine.levelSelector = selector;
         levelsBtn.onClick = _ => selector.Show();

@@ -22,7 +22,9 @@ public static class ShopLayout
         root.AddComponent<RectTransform>().Stretch();
         var shop = root.AddComponent<Shop>();
         shop.uiController = ui;
-        ui.shop = shop;
+        ui.RegisterButton(Shop.ShopBtnName, _ => shop.Show());
+        ui.RegisterButton(Shop.ShopBackBtnName, _ => shop.Hide());
+        ui.unlockableItemCount = shop.UnlockableItemCount;
 
         var panel = new SceneObject("Shop", root);
         var panelRect = panel.AddComponent<RectTransform>();
@@ -39,8 +41,8 @@ public static class ShopLayout
         Image(coinBox.sceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), Color.white, 0f, UiArt.Coin());
         var coinText = Text(coinBox.sceneObject, "CoinCount", "0", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(180f, 100f), 64f, Ink,
             TextAlignment.MiddleRight);
-        shop.coinBoxTxt = coinText.sceneObject.AddComponent<CountingText>();
-        shop.coinBoxTxt.text = coinText;
+        shop.coinBoxTxt = coinText.sceneObject.AddComponent<AnimatedNumber>();
+        shop.coinBoxTxt.txt = coinText;
 
         shop.tabButtons = new UiButton[2];
         shop.tabButtonColors = TabColors;

@@ -26,7 +26,7 @@ public class Shop : Component
     public UiButton[] tabButtons = [];
     public Color[] tabButtonColors = [];
     public UiImage? tabLine;
-    public CountingText coinBoxTxt = null!;
+    public AnimatedNumber coinBoxTxt = null!;
     /// <summary>The button that opens the shop, hidden in builds without coins or gems, where nothing is for sale.</summary>
     public SceneObject? openButton;
     /// <summary>Paints the tiles' pictures; run once, when the shop first opens, so that a scene starts quickly.</summary>
@@ -76,7 +76,7 @@ public class Shop : Component
         panel.SetActive(true);
         Tween.MoveLocal(panel, new Vector3(0f, panel.localPosition.Y, panel.localPosition.Z), SlideInTime).Ease(Ease.Linear);
         RefreshDepartments();
-        coinBoxTxt.SetText(Config.coins);
+        coinBoxTxt.UpdateText(Config.coins.ToString(CultureInfo.InvariantCulture), -1);
     }
 
     public void Hide()
@@ -114,7 +114,7 @@ public class Shop : Component
     public void DidWatchRewardVideo()
     {
         uiController.UpdateCoins(false);
-        coinBoxTxt.Count(Config.coins, Config.coins + Config.rewardVideoCoinGain, RewardCountTime);
+        coinBoxTxt.Count(Config.coins, Config.coins + Config.rewardVideoCoinGain, RewardCountTime, "");
         Config.coins += Config.rewardVideoCoinGain;
         RefreshDepartments();
     }
@@ -124,33 +124,4 @@ public class Shop : Component
 
     /// <summary>The panel slides by the canvas' width, which is the screen's width at any window size.</summary>
     private static float ScreenWidth => CanvasMapping.ReferenceWidth;
-}
-
-/// <summary>A number label that shows a value at once or counts to it, with a prefix ("+" on the banner).</summary>
-public class CountingText : Component
-{
-    public UiText text = null!;
-    public float currentValue;
-    private string _prefix = "";
-
-    public void SetText(int value)
-    {
-        Tween.Stop(sceneObject);
-        currentValue = value;
-        text.text = value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void Count(float from, float to, float time, string prefix = "")
-    {
-        Tween.Stop(sceneObject);
-        _prefix = prefix;
-        Show(from);
-        Tween.Value(sceneObject, from, to, time).Ease(Ease.Linear).OnStep(Show);
-    }
-
-    private void Show(float value)
-    {
-        currentValue = value;
-        text.text = _prefix + ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
-    }
 }

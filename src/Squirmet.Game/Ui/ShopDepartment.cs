@@ -35,7 +35,7 @@ public class ShopDepartment : Component
     public float cycleInterval = 0.175f;
     private bool _prepared;
     private bool _sized;
-    private float _coinsBeforeUnlock;
+    private int _coinsBeforeUnlock;
 
     /// <summary>The roulette is spinning.</summary>
     public bool isCycling => IsInvoking(nameof(Cycle));
@@ -176,7 +176,7 @@ public class ShopDepartment : Component
         CancelInvoke(nameof(Cycle));
         thumbs[markedThumbIndex].Unlock();
         RefreshAll();
-        shop.coinBoxTxt.Count(_coinsBeforeUnlock, Config.coins, 0.5f);
+        shop.coinBoxTxt.Count(_coinsBeforeUnlock, Config.coins, 0.5f, "");
         Utilities.touchDisabled = false;
     }
 }

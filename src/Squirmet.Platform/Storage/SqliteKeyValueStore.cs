@@ -39,6 +39,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private bool _lastWriteFailed;
+    private int _batchDepth;
+    private bool _batchOpen;
 
     public string FilePath { get; }
 
@@ -137,8 +139,45 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Execute(_delete, key);
     }
 
+    /// <summary>
+    /// Opens one transaction for the writes until the scope ends. A transaction that cannot be opened
+    /// leaves each write to commit on its own, as outside a batch; one that cannot be committed is
+    /// rolled back and logged, and the values stay in memory for this run.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        if (_batchDepth++ == 0) _batchOpen = TryRun("BEGIN IMMEDIATE");
+        return new StoreBatch(EndBatch);
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || !_batchOpen) return;
+        _batchOpen = false;
+        if (!TryRun("COMMIT")) TryRun("ROLLBACK");
+    }
+
+    private bool TryRun(string sql)
+    {
+        try
+        {
+            Pragma(_connection, sql);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Line($"Could not {sql.ToLowerInvariant()} a batch of saves to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
     public void Dispose()
     {
+        if (_batchOpen)
+        {
+            _batchOpen = false;
+            TryRun("COMMIT");
+        }
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();

@@ -1,6 +1,8 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -8,7 +10,7 @@ namespace Squirmet.Tests.Support;
 
 /// <summary>
 /// A temporary assets and data folder for one test, and the promise to put the game's static state
-/// back as it was: on Dispose the settings and progress holders are reset, the services a test set
+/// back as it was: on Dispose the settings and progress holders and the publisher facade are reset, the services a test set
 /// are restored and the folders are deleted.
 /// </summary>
 public sealed class GameServicesSandbox : IDisposable
@@ -19,6 +21,7 @@ public sealed class GameServicesSandbox : IDisposable
     private readonly string _oldVersion = GameServices.Version;
     private readonly SeededRandom _oldRandom = GameServices.Random;
     private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly IFeedbackSounds _oldSounds = GameServices.Sounds;
     private readonly string _root;
 
     public GameServicesSandbox(string purpose) =>
@@ -28,11 +31,12 @@ public sealed class GameServicesSandbox : IDisposable
     public string DataFolder => Path.Combine(_root, "data");
 
     /// <summary>
-    /// Hands the game the test's store and haptics, these folders, a fixed version and a seeded random
+    /// Hands the game the test's store, haptics and sounds, these folders, a fixed version and a seeded random
     /// source, and starts its settings and progress holders afresh.
     /// </summary>
-    public void Install(IKeyValueStore store, IHaptics haptics)
+    public void Install(IKeyValueStore store, IHaptics haptics, IFeedbackSounds? sounds = null)
     {
+        GameServices.Sounds = sounds ?? new SilentFeedbackSounds();
         GameServices.Store = store;
         GameServices.AssetsFolder = AssetsFolder;
         GameServices.DataFolder = DataFolder;
@@ -41,18 +45,21 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Haptics = haptics;
         Config.ResetForTests();
         Utilities.ResetForTests();
+        Pellora.Reset();
     }
 
     public void Dispose()
     {
         Config.ResetForTests();
         Utilities.ResetForTests();
+        Pellora.Reset();
         GameServices.Store = _oldStore;
         GameServices.AssetsFolder = _oldAssets;
         GameServices.DataFolder = _oldData;
         GameServices.Version = _oldVersion;
         GameServices.Random = _oldRandom;
         GameServices.Haptics = _oldHaptics;
+        GameServices.Sounds = _oldSounds;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }

@@ -4,8 +4,10 @@ using System.Text.Json;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -29,32 +31,43 @@ public sealed class TestGame : IDisposable
 
     private readonly GameServicesSandbox _sandbox = new("game-tests");
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; }
     public CountingHaptics Haptics { get; } = new();
+    public SilentFeedbackSounds Sounds { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine { get; private set; } = null!;
     public Scene Scene => Host.scene;
     public string AssetsFolder => _sandbox.AssetsFolder;
     public string DataFolder => _sandbox.DataFolder;
 
+    /// <summary>The publisher behind the facade: ads as the test asked (none by default), analytics into <see cref="AnalyticsPath"/>.</summary>
+    public LocalPublisher Publisher { get; private set; } = null!;
+    public string AnalyticsPath => Path.Combine(DataFolder, AnalyticsLog.FileName);
+
     /// <param name="levels">The level file's records, in playing order.</param>
     /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
-    /// <param name="developer">Builds the scene with the developer's panels, as the --developer option does.</param>
+    /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
+    /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
+    /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, bool developer = false)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
+        bool developer = false, MemoryKeyValueStore? store = null)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
-        _sandbox.Install(Store, Haptics);
+        _sandbox.Install(Store, Haptics, Sounds);
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
+        Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
+        Pellora.Install(Publisher);
 
         Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
         if (start) Host.Step();
@@ -63,7 +76,8 @@ public sealed class TestGame : IDisposable
     /// <summary>One level, ordinary build 13.</summary>
     public TestGame(LevelData level, int build = 13) : this([level], build) { }
 
-    private void WriteLevelFile(string name, IEnumerable<LevelData> levels)
+    /// <summary>Writes a level file (named without extension) into the packaged assets.</summary>
+    public void WriteLevelFile(string name, IEnumerable<LevelData> levels)
     {
         var options = new JsonSerializerOptions { IncludeFields = true };
         string text = JsonSerializer.Serialize(levels.ToList(), options);
@@ -132,6 +146,23 @@ public sealed class TestGame : IDisposable
 
     public void StepFrames(int frames) => Host.StepFrames(frames);
 
+    /// <summary>Presses and releases the pointer on the middle of a UI element, as a finger taps a button.</summary>
+    public void Tap(SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        Assert.NotNull(rect);
+        Assert.True(element.activeInHierarchy, $"{element.name} is not on the screen");
+        var at = Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+        Host.Tap(at.X, at.Y);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.keyboard.Press(key);
+        Host.Step();
+    }
+
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
     /// <summary>Runs frames until no snake is moving (a move, its chained bounces and pushes all done).</summary>
@@ -139,6 +170,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Publisher.Dispose();
         _sandbox.Dispose();
     }
 }

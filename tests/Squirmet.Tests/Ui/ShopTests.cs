@@ -1,5 +1,7 @@
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Support;
 
@@ -8,12 +10,12 @@ namespace Squirmet.Tests.Ui;
 /// <summary>The shop as a player meets it: opened from the HUD, tabs, the roulette, tapping tiles, the video reward.</summary>
 public sealed class ShopTests
 {
-    private static TestGame Game(int coins = 0, int build = 13, Action<MemoryKeyValueStore>? prepare = null) =>
+    private static TestGame Game(int coins = 0, int build = 13, Action<MemoryKeyValueStore>? prepare = null, bool ads = false) =>
         new([TestLevels.Hook(), TestLevels.Hook()], build, prepareStore: store =>
         {
             if (coins != 0) store.SetInt(build == 15 ? "Gems" : "Coins", coins);
             prepare?.Invoke(store);
-        });
+        }, publisher: ads ? PublisherOptions.Default : null);
 
     private static Shop ShopOf(TestGame game) => game.Engine.uiController.shop!;
 
@@ -90,7 +92,7 @@ public sealed class ShopTests
         Assert.Equal(tile.checkColors[0], skins.thumbs[0].check!.color);
         // The shop's counter counts down to the new total.
         game.Wait(0.55f);
-        Assert.Equal("0", ShopOf(game).coinBoxTxt.text.text);
+        Assert.Equal("0", ShopOf(game).coinBoxTxt.txt!.text);
     }
 
     [Theory]
@@ -177,25 +179,57 @@ public sealed class ShopTests
         Assert.Equal(500, game.Store.GetInt("Coins"));
     }
 
-    [Fact]
-    public void A_watched_shop_video_counts_100_coins_up_in_the_shop_over_a_second_and_a_half()
+    public static TheoryData<float, int> Videos => new()
     {
-        using var game = Game(coins: 40);
-        OpenShop(game);
-        Assert.Equal("40", ShopOf(game).coinBoxTxt.text.text);
+        { AdOverlay.RewardedVideoLength + 0.2f, 140 }, // watched to the end: 100 coins
+        { 2f, 40 },                                    // closed early: nothing
+    };
 
-        ShopOf(game).DidWatchRewardVideo();
-        Assert.Equal(140, game.Store.GetInt("Coins"));
-        game.Wait(0.75f);
-        int halfway = int.Parse(ShopOf(game).coinBoxTxt.text.text);
-        Assert.InRange(halfway, 60, 120);
+    [Theory]
+    [MemberData(nameof(Videos))]
+    public void The_earn_button_pays_100_coins_for_a_video_watched_to_the_end_counted_up_in_the_shop(float watched, int coins)
+    {
+        using var game = Game(coins: 40, ads: true);
+        OpenShop(game);
+        var skins = Department(game, ShopType.Skin);
+        Assert.True(skins.buttons[1].interactable);
+        Assert.Equal("100", skins.buttonLabels[1].text);
+        var hudCoins = game.Engine.uiController.coinCountTxt!.txt!;
+        Assert.Equal("40", hudCoins.text);
+
+        game.Tap(skins.buttons[1].sceneObject);
+        Assert.Equal(AdOverlayKind.RewardedVideo, Pellora.overlay.kind);
+        Assert.True(Utilities.touchDisabled);
+        game.Wait(watched);
+        var close = game.Scene.canvas!.mapping.CanvasToScreen(AdLayout.VideoClose.center);
+        game.Host.Tap(close.X, close.Y);
+        game.StepFrames(2);
+        Assert.False(Utilities.touchDisabled);
+        Assert.Equal(coins, game.Store.GetInt("Coins"));
+
+        // The shop's counter counts the reward up over a second and a half; the HUD's waits for the shop to close.
+        if (coins > 40)
+        {
+            game.Wait(0.75f);
+            Assert.InRange(int.Parse(ShopOf(game).coinBoxTxt.txt!.text), 60, 120);
+        }
         game.Wait(0.8f);
-        Assert.Equal("140", ShopOf(game).coinBoxTxt.text.text);
+        Assert.Equal(coins.ToString(), ShopOf(game).coinBoxTxt.txt!.text);
+        Assert.Equal("40", hudCoins.text);
 
         game.Tap(Shop.ShopBackBtnName);
+        Assert.Equal(coins.ToString(), hudCoins.text);
         game.Wait(Shop.SlideOutTime + 0.05f);
         Assert.False(ShopOf(game).rectTransform.sceneObject.activeSelf);
         Assert.True(Utilities.swipeEnabled);
+    }
+
+    [Fact]
+    public void Without_a_video_to_show_the_earn_button_is_off()
+    {
+        using var game = Game(coins: 40);
+        OpenShop(game);
+        Assert.False(Department(game, ShopType.Skin).buttons[1].interactable);
     }
 
     [Fact]

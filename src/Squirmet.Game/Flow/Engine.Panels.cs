@@ -2,11 +2,17 @@ using Squirmet.Game.Data;
 
 namespace Squirmet.Game;
 
-// The star timer's part in a level (star builds): reset at every level start, read when the level is won.
+// The panels' part in a level: the star timer (star builds), reset at every level start and read when
+// the level is won, the level list that shows the stars, and the shop that a rewarded video pays.
 public partial class Engine
 {
     /// <summary>The level list, which stores and shows the stars a won level earned; absent in scenes without it.</summary>
     public LevelSelector? levelSelector;
+
+    /// <summary>The shop, which a watched free-coins video pays; absent in scenes without it.</summary>
+    public Shop? shop;
+
+    partial void DidWatchShopRewardVideo() => shop?.DidWatchRewardVideo();
 
     private void ResetStarTimer()
     {

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Flow;
+
+/// <summary>Levels with several snakes, each picked with its tapper and swiped in turn.</summary>
+public sealed class MultiSnakeScenarios
+{
+    /// <summary>
+    /// Two long cats on two rows, the main one top left. Their cells are listed last: a border cell
+    /// listed after a long cat's cell would take the main snake's entrance over.
+    /// </summary>
+    private static LevelData TwoLongCats() => new AsciiLevel(
+            "L...",
+            "...L")
+        .Order((-2, 1), (2, -1));
+
+    [Fact]
+    public void Two_long_cats_fill_the_board_together()
+    {
+        using var game = new TestGame(TwoLongCats());
+        var ui = game.Engine.uiController;
+        Assert.Equal(2, ui.snakeTappers.Count);
+        Assert.True(ui.snakeTappers[1].sceneObject.activeSelf);
+
+        game.Swipe(game.TapperPoint(1), Direction.Left);
+        Assert.True(game.RunUntilResting());
+        ScenarioAsserts.HeadAt(game.Snake(1), -2, -1);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+
+        // The second snake's row is taken, so the main snake can only run along its own.
+        Assert.DoesNotContain("(-2, -1)", game.Cell(-2, 1).targetPieces.Select(t => t.key.ToString()));
+
+        game.Swipe(game.TapperPoint(0), Direction.Right);
+        Assert.True(game.RunUntilResting());
+        ScenarioAsserts.HeadAt(game.Snake(0), 2, 1);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.False(ui.snakeTappers[0].sceneObject.activeSelf);
+        Assert.False(ui.snakeTappers[1].sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_with_one_snake_after_one_with_two_shows_no_tappers()
+    {
+        using var game = new TestGame([
+            TwoLongCats(),
+            TestLevels.Hook(),
+        ]);
+        var ui = game.Engine.uiController;
+        game.Engine.LoadLevel(1);
+        game.StepFrames(1);
+
+        Assert.Single(game.Engine.snakes);
+        Assert.All(ui.snakeTappers, t => Assert.False(t.sceneObject.activeInHierarchy));
+        game.Play(Direction.Top, Direction.Right);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void An_undo_keeps_a_bridge_taken_while_another_snake_lies_on_it()
+    {
+        // Snake 0 crosses the bridge's deck, snake 1 passes under it, then snake 0 walks back.
+        using var game = new TestGame(new AsciiLevel(
+                "#L.",
+                "LB.",
+                "#.#")
+            .Order((-1, 1), (1, 2)));
+        var bridge = game.Cell(1, 1);
+        game.PlaySnake(0, Direction.Right);
+        game.PlaySnake(1, Direction.Bottom);
+        ScenarioAsserts.HeadAt(game.Snake(1), 1, -1);
+
+        game.PlaySnake(0, Direction.Left);
+        ScenarioAsserts.HeadAtEntrance(game.Snake(0));
+        Assert.True(bridge.isAllocated);
+        Assert.False(game.Cell(2, 1).isAllocated);
+
+        game.PlaySnake(0, Direction.Right, Direction.Top);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void A_snake_swiped_while_another_runs_stops_in_front_of_the_cells_that_run_crosses()
+    {
+        // Snake 1's column crosses snake 0's row; snake 1 is swiped while snake 0 is still on its way.
+        using var game = new TestGame(new AsciiLevel(
+                "##L##",
+                "##.##",
+                "L....",
+                "##.##")
+            .Order((-2, -1), (1, 2)));
+        game.Swipe(game.TapperPoint(0), Direction.Right);
+        Assert.True(game.Snake(0).isMoving);
+        game.Swipe(game.TapperPoint(1), Direction.Bottom, frames: 1);
+        Assert.True(game.Snake(0).isMoving);
+        Assert.True(game.RunUntilResting());
+
+        ScenarioAsserts.HeadAt(game.Snake(0), 3, -1);
+        ScenarioAsserts.HeadAt(game.Snake(1), 1, 1);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+    }
+
+    [Fact]
+    public void A_push_by_the_second_snake_frees_that_snake_when_the_block_lands()
+    {
+        using var game = new TestGame(new AsciiLevel(
+                "L.C.",
+                "L...")
+            .Order((-2, -1), (-2, 1)));
+        var pusher = game.Snake(1);
+        game.Swipe(game.TapperPoint(1), Direction.Right);
+        Assert.True(game.RunUntilResting());
+        Assert.False(pusher.isMoving);
+        Assert.Equal(GridPieceType.Default, game.Cell(2, 1).type);
+
+        // Free again, it moves on into the cell the block left.
+        game.PlaySnake(1, Direction.Right);
+        ScenarioAsserts.HeadAt(pusher, 1, 1);
+    }
+}
