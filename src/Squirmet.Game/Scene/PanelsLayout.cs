@@ -24,28 +24,20 @@ public static class PanelsLayout
         var canvas = canvasRoot.GetComponent<UiCanvas>()!;
 
         engine.starController = StarTimer(canvasRoot);
-
-        // The HUD's own header buttons open the panels; a HUD without them gets these, under the panels.
-        SceneObject? fallbackShopButton = null;
-        if (canvasRoot.FindDeep(Shop.ShopBtnName) == null)
-        {
-            var shopBtn = Button(canvasRoot, Shop.ShopBtnName, new Vector2(1f, 1f), new Vector2(-40f, -40f), HeaderButtonSize, Accent, 70f);
-            Image(shopBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f, UiArt.Coin());
-            fallbackShopButton = shopBtn.sceneObject;
-        }
-        var levelsBtn = canvasRoot.FindDeep(LevelsBtnName)?.GetComponent<UiButton>();
-        if (levelsBtn == null)
-        {
-            levelsBtn = Button(canvasRoot, LevelsBtnName, new Vector2(1f, 1f), new Vector2(-200f, -40f), HeaderButtonSize, Teal, 70f);
-            Image(levelsBtn.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), Color.white, 0f, UiArt.LevelsIcon());
-        }
-
-        var shop = ShopLayout.Build(canvasRoot, ui);
-        shop.openButton = fallbackShopButton;
-        engine.shop = shop;
         var selector = LevelList(canvasRoot, ui);
         engine.levelSelector = selector;
-        levelsBtn.onClick = _ => selector.Show();
+
+        // The list opens from a header button beside the shop's (the settings drop down on the left), in the HUD's style.
+        float half = HudLayout.HeaderButtonSize * 0.5f + 30f;
+        var levelsBtn = HudKit.Button(canvasRoot, LevelsBtnName, HudKit.TopRight,
+            new Vector2(-half - HudLayout.HeaderButtonSize - 24f, HudLayout.HeaderSecondRowY),
+            new Vector2(HudLayout.HeaderButtonSize, HudLayout.HeaderButtonSize), HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
+        Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
+        levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
+
+        // The panels lie over the header; the shop last, over the list.
+        selector.transform.SetAsLastSibling();
+        engine.shop = ShopLayout.Build(canvasRoot, ui);
 
         if (developer) Navigator(canvasRoot, engine);
 
@@ -61,6 +53,14 @@ public static class PanelsLayout
             ui.screenLocker.SetAsLastSibling();
             Squirmet.Game.Data.Utilities.screenLocker = ui.screenLocker;
         }
+    }
+
+    /// <summary>The round back button in a panel's top-left corner, in the HUD's button style.</summary>
+    internal static UiButton BackButton(SceneObject panel, string name, Color color)
+    {
+        var back = HudKit.Button(panel, name, HudKit.TopLeft, new Vector2(105f, -105f), HeaderButtonSize, color, 70f, out var face);
+        Image(face, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), Color.white, 0f, UiArt.Back());
+        return back.GetComponent<UiButton>()!;
     }
 
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>
@@ -122,8 +122,7 @@ public static class PanelsLayout
         // The header lies over the list, so rows scrolled up under it are hidden and cannot be tapped.
         var header = Image(panel, "Header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 320f), PanelBackground);
         header.raycastTarget = true;
-        var back = Button(panel, LevelSelectorBackBtnName, new Vector2(0f, 1f), new Vector2(40f, -50f), HeaderButtonSize, Teal, 70f);
-        Image(back.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), Color.white, 0f, UiArt.Back());
+        var back = BackButton(panel, LevelSelectorBackBtnName, Teal);
         back.onClick = _ => selector.Hide();
         Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink);
         Image(panel, "HeaderLine", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1020f, 10f), Teal, 5f);

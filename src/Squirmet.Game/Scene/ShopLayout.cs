@@ -33,8 +33,7 @@ public static class ShopLayout
         background.color = PanelBackground;
         shop.rectTransform = panelRect;
 
-        var back = Button(panel, Shop.ShopBackBtnName, new Vector2(0f, 1f), new Vector2(40f, -50f), new Vector2(140f, 140f), Accent, 70f);
-        Image(back.sceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f), Color.white, 0f, UiArt.Back());
+        PanelsLayout.BackButton(panel, Shop.ShopBackBtnName, Accent);
         Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 120f), 96f, Ink);
 
         var coinBox = Image(panel, "CoinBox", new Vector2(1f, 1f), new Vector2(-40f, -65f), new Vector2(300f, 110f), Card, 55f);

@@ -27,8 +27,6 @@ public class Shop : Component
     public Color[] tabButtonColors = [];
     public UiImage? tabLine;
     public AnimatedNumber coinBoxTxt = null!;
-    /// <summary>The button that opens the shop, hidden in builds without coins or gems, where nothing is for sale.</summary>
-    public SceneObject? openButton;
     /// <summary>Paints the tiles' pictures; run once, when the shop first opens, so that a scene starts quickly.</summary>
     public Action? paintPictures;
     private int _activeTabIndex;
@@ -61,7 +59,6 @@ public class Shop : Component
         for (int i = 0; i < departments.Length; i++) departments[i].Prepare();
         activeTabIndex = 0;
         rectTransform.sceneObject.SetActive(false);
-        openButton?.SetActive(Config.hasCoinSystem || Config.hasGemSystem);
     }
 
     public void Show()

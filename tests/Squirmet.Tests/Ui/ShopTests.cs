@@ -17,7 +17,7 @@ public sealed class ShopTests
             prepare?.Invoke(store);
         }, publisher: ads ? PublisherOptions.Default : null);
 
-    private static Shop ShopOf(TestGame game) => game.Engine.uiController.shop!;
+    private static Shop ShopOf(TestGame game) => game.Engine.shop!;
 
     private static ShopDepartment Department(TestGame game, ShopType type) => ShopOf(game).departments[(int)type];
 
