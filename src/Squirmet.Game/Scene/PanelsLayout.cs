@@ -16,6 +16,8 @@ public static class PanelsLayout
     public static readonly Color StarGold = Color.FromHex("#F4C542");
     public static readonly Color StarEmpty = Color.FromHex("#DCD2C3");
     private static readonly Vector2 HeaderButtonSize = new(140f, 140f);
+    /// <summary>The star timer's row, under the level label (its centre, from the canvas' top).</summary>
+    private const float StarRowY = -200f;
 
     public static void Build(Engine engine, bool developer)
     {
@@ -24,6 +26,8 @@ public static class PanelsLayout
         var canvas = canvasRoot.GetComponent<UiCanvas>()!;
 
         engine.starController = StarTimer(canvasRoot);
+        // The navigator lies over the board and under the panels.
+        if (developer) Navigator(canvasRoot, engine);
         var selector = LevelList(canvasRoot, ui);
         engine.levelSelector = selector;
 
@@ -39,7 +43,6 @@ public static class PanelsLayout
         selector.transform.SetAsLastSibling();
         engine.shop = ShopLayout.Build(canvasRoot, ui);
 
-        if (developer) Navigator(canvasRoot, engine);
 
         var hud = canvas.onButtonClick;
         canvas.onButtonClick = button =>
@@ -66,7 +69,7 @@ public static class PanelsLayout
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>
     private static StarController StarTimer(SceneObject canvasRoot)
     {
-        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(420f, 130f)).sceneObject;
+        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(420f, 130f)).sceneObject;
         var timer = root.AddComponent<StarController>();
         var starTexture = UiArt.Star();
         timer.stars = new SceneObject[3];
@@ -91,7 +94,9 @@ public static class PanelsLayout
             timer.starImages[i] = full;
             timer.starAnims[i] = anim;
         }
-        var praise = Text(root, "SuccessTxt", "", new Vector2(0.5f, 0f), new Vector2(0f, -110f), new Vector2(900f, 110f), 88f, Accent);
+        // The praise shows with the level-complete banner, so it sits clear of it: just above the continue button.
+        float praiseY = HudLayout.ActionButtonPosition.Y + 230f - (CanvasMapping.ReferenceHeight + StarRowY);
+        var praise = Text(root, "SuccessTxt", "", new Vector2(0.5f, 0.5f), new Vector2(0f, praiseY), new Vector2(900f, 110f), 88f, Accent);
         praise.shadow = true;
         praise.shadowColor = Color.FromHex("#7A3A10").WithAlpha(0.35f);
         praise.enabled = false;
