@@ -15,6 +15,8 @@ public static class ShopLayout
     public static readonly Color[] TabColors = [Accent, Teal];
     private static readonly string[] TabCaptions = ["SKINS", "BACKGROUNDS"];
     private const float HeaderHeight = 320f;
+    /// <summary>The spend and earn buttons stand clear of the ad banner along the bottom edge.</summary>
+    private static readonly float ButtonRowY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 50f;
 
     public static Shop Build(SceneObject canvasRoot, UIController ui)
     {
@@ -83,13 +85,13 @@ public static class ShopLayout
         var content = Element(scroller.sceneObject, "Content", new Vector2(0f, 1f), new Vector2(5f, 0f), new Vector2(1080f, 0f));
         department.levelThumbContainer = content.sceneObject;
 
-        var spend = Button(o, ShopDepartment.SpendCoinBtnName, new Vector2(0.5f, 0f), new Vector2(-250f, 120f), new Vector2(440f, 160f), Accent, 80f);
+        var spend = Button(o, ShopDepartment.SpendCoinBtnName, new Vector2(0.5f, 0f), new Vector2(-250f, ButtonRowY), new Vector2(440f, 160f), Accent, 80f);
         Text(spend.sceneObject, "Caption", "WIN ONE", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(400f, 70f), 44f, Color.white);
         Image(spend.sceneObject, "Coin", new Vector2(0.5f, 0f), new Vector2(-85f, 18f), new Vector2(70f, 70f), Color.white, 0f, UiArt.Coin());
         var spendLabel = Text(spend.sceneObject, "Price", "200", new Vector2(0.5f, 0f), new Vector2(45f, 14f), new Vector2(150f, 80f), 60f, Color.white,
             TextAlignment.MiddleLeft);
 
-        var earn = Button(o, ShopDepartment.EarnCoinBtnName, new Vector2(0.5f, 0f), new Vector2(250f, 120f), new Vector2(440f, 160f), Green, 80f);
+        var earn = Button(o, ShopDepartment.EarnCoinBtnName, new Vector2(0.5f, 0f), new Vector2(250f, ButtonRowY), new Vector2(440f, 160f), Green, 80f);
         Image(earn.sceneObject, "Play", new Vector2(0.5f, 1f), new Vector2(-110f, -14f), new Vector2(70f, 60f), Color.white, 0f, UiArt.Play());
         Text(earn.sceneObject, "Caption", "WATCH", new Vector2(0.5f, 1f), new Vector2(40f, -8f), new Vector2(260f, 70f), 44f, Color.white);
         Image(earn.sceneObject, "Coin", new Vector2(0.5f, 0f), new Vector2(-100f, 18f), new Vector2(70f, 70f), Color.white, 0f, UiArt.Coin());

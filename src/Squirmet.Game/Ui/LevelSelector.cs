@@ -134,6 +134,8 @@ public class LevelSelector : Component
     {
         var content = levelThumbContainer.GetComponent<RectTransform>();
         float contentHeight = thumbs.Count == 0 ? 0f : (thumbs.Count - 1) / TilesPerRow * TilePitchY + TileHeight + 2f * TileMargin;
+        // The last row can be scrolled clear of the ad banner along the bottom edge.
+        contentHeight += Squirmet.Platform.Publisher.AdLayout.BannerHeight;
         _scroll = Math.Clamp(value, 0f, MathF.Max(0f, contentHeight - ViewHeight));
         if (content != null) content.anchoredPosition = new Vector2(content.anchoredPosition.X, _scroll);
         // Only the rows in view are drawn and hit-tested.
