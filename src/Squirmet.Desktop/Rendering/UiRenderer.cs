@@ -11,7 +11,7 @@ namespace Squirmet.Desktop.Rendering;
 /// in the canvas's draw order, placed by the platform's canvas mapping so that what is drawn is
 /// exactly what the hit tests see.
 /// </summary>
-public sealed class UiRenderer(UiFont font, TextureCache textures)
+public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
 {
     private const int MaxLines = 64;
 
@@ -83,10 +83,19 @@ public sealed class UiRenderer(UiFont font, TextureCache textures)
         var size = text.fontSize * mapping.scale * MathF.Abs(rt.canvasScale.Y);
         if (size < 2f) return;
 
-        var f = font.Font;
+        var f = fonts.For(text.font);
         var lineCount = text.wrap
             ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
             : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);
+        // A line that does not wrap and is wider than its box (a long word in some languages) is drawn
+        // smaller to fit, rather than spilling over its button.
+        if (!text.wrap && box.Width > 0f)
+        {
+            var widest = 0f;
+            for (var i = 0; i < lineCount; i++)
+                widest = MathF.Max(widest, TextPainter.Measure(f, content, _lines[i].Start.Value, _lines[i].End.Value, size));
+            if (widest > box.Width) size *= box.Width / widest;
+        }
         var lineHeight = TextPainter.LineHeight(size);
         var blockHeight = lineCount * lineHeight;
         var (fx, fy) = SceneRenderer.AlignmentFractions(text.alignment);

@@ -337,5 +337,7 @@ public static partial class Config
         levels = new List<LevelData>();
         randomLevels.Clear();
         randomZones.Clear();
+        localizations.Clear();
+        localizationFonts.Clear();
     }
 }

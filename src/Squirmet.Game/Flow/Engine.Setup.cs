@@ -54,6 +54,13 @@ public partial class Engine
         if (cohortBuild == 18) Pellora.SetInterstitialAdsDisplayConditions(60, 45, 3, -1);
         else Pellora.SetInterstitialAdsDisplayConditions(30, 30, 3, -1);
 
+        // Before any text of the scene starts, since those read the tables.
+        if (localizer != null)
+        {
+            Config.AddLocalizations(localizer);
+            LocalizedText.PrepareFonts();
+        }
+
         confetti = confettis.Length > 1 ? confettis[1] : null;
         StartLevel(true);
 

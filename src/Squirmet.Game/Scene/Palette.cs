@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Color tile = Color.FromHex("#FBF5EC");
     public static readonly Color checker = Color.FromHex("#EADFCF");
     public static readonly Color finishLine = Color.FromHex("#FFE29A");
+    /// <summary>The hint's arrow, button and message.</summary>
+    public static readonly Color hint = Color.FromHex("#7B61FF");
 
     public static readonly Color wall = Color.FromHex("#9DB0C4");
     public static readonly Color wallTop = Color.FromHex("#BBCCDD");
@@ -34,8 +36,8 @@ public static class Palette
     public static readonly Color gemTop = Color.FromHex("#A6E9FA");
     public static readonly Color eyeWhite = Color.FromHex("#FFFFFF");
     public static readonly Color pupil = Color.FromHex("#2B2B36");
-    public static readonly Color bonusLine = Color.FromHex("#F5D58A");
-    public static readonly Color bonusLineAlt = Color.FromHex("#F2C46B");
+    public static readonly Color bonusLine = Color.FromHex("#F8E4AE");
+    public static readonly Color bonusLineAlt = Color.FromHex("#EDC673");
     public static readonly Color bonusWall = Color.FromHex("#C79A42");
 
     /// <summary>Floor colours cycled by level.</summary>

@@ -74,6 +74,9 @@ public static class HudLayout
             ActionButtonSize, ButtonColor, HudIcon.Restart);
         ui.skipLevelBtn = HudKit.CaptionButton(canvasRoot, UIController.SkipLevelBtnName, "SKIP LEVEL", HudKit.Bottom, ActionButtonPosition,
             ActionButtonSize, HudKit.SkipColor, HudIcon.Video, 58f);
+        Localized.Add(Caption(ui.continueBtn), "Continue");
+        Localized.Add(Caption(ui.restartBtn), "Restart");
+        Localized.Add(Caption(ui.skipLevelBtn), "SkipLevel");
         ui.continueBtn.SetActive(false);
         ui.restartBtn.SetActive(false);
         ui.skipLevelBtn.SetActive(false);
@@ -142,7 +145,8 @@ public static class HudLayout
         var banner = HudKit.Panel(canvasRoot, "LevelCompleteBanner", HudKit.Top, new Vector2(0f, -560f), new Vector2(820f, 400f), PanelColor, 56f);
         ui.levelCompleteBanner = banner;
         ui.levelCompleteNumTxt = HudKit.Text(banner, "LevelCompleteNumTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 92f);
-        HudKit.Text(banner, "LevelCompleteTxt", "COMPLETE!", HudKit.Top, new Vector2(0f, -170f), new Vector2(760f, 80f), 66f, ButtonColor);
+        Localized.Add(HudKit.Text(banner, "LevelCompleteTxt", "COMPLETE!", HudKit.Top, new Vector2(0f, -170f), new Vector2(760f, 80f), 66f, ButtonColor),
+            "Complete");
 
         var earnings = HudKit.Element(banner, "Earnings", HudKit.Top, new Vector2(0f, -262f), new Vector2(360f, 96f));
         HudKit.Icon(earnings, "Coin", HudIcon.Coin, new Vector2(0f, 0.5f), new Vector2(48f, 0f), 84f, Color.white);
@@ -302,4 +306,7 @@ public static class HudLayout
         pad.SetActive(false);
         return containerRect;
     }
+
+    /// <summary>The caption text of a button made by <see cref="HudKit.CaptionButton"/>.</summary>
+    private static UiText Caption(SceneObject button) => button.FindDeep("Caption")!.GetComponent<UiText>()!;
 }

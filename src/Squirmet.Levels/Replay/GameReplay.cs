@@ -31,6 +31,13 @@ public sealed class GameReplay : IDisposable
     private readonly HeadlessHost _host;
     private readonly Engine _engine;
 
+    // The services the replay replaces, given back when it is disposed.
+    private readonly IKeyValueStore _oldStore = GameServices.Store;
+    private readonly string _oldAssets = GameServices.AssetsFolder;
+    private readonly string _oldData = GameServices.DataFolder;
+    private readonly SeededRandom _oldRandom = GameServices.Random;
+    private readonly IHaptics _oldHaptics = GameServices.Haptics;
+
     public GameReplay(IReadOnlyList<LevelData> levels, int build)
     {
         string assets = Path.Combine(_root, "assets");
@@ -201,6 +208,11 @@ public sealed class GameReplay : IDisposable
     {
         Config.ResetForTests();
         Utilities.ResetForTests();
+        GameServices.Store = _oldStore;
+        GameServices.AssetsFolder = _oldAssets;
+        GameServices.DataFolder = _oldData;
+        GameServices.Random = _oldRandom;
+        GameServices.Haptics = _oldHaptics;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }
