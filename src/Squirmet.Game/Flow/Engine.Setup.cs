@@ -213,6 +213,7 @@ public partial class Engine
         floor.Refresh();
         confetti?.SetActive(false);
         mainCamera.levelCompleteFader?.SetActive(false);
+        ResetStarTimer();
 
         if (Config.isFreeRide)
         {
