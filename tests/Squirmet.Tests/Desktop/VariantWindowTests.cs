@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Data;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 
