@@ -67,13 +67,24 @@ public static class LevelCheck
                 try { actions = SolutionText.Parse(board, solutions[i]); }
                 catch (FormatException e) { fault = e.Message; }
             }
-            fault ??= ModelFault(rules, actions) ?? replay.Play(i, rules, actions);
+            fault ??= PadFault(board, actions) ?? ModelFault(rules, actions) ?? replay.Play(i, rules, actions);
             double difficulty = double.NaN;
             if (withDifficulty && board.Unsupported == null)
                 difficulty = new Solver(rules, DifficultyBound).Solve().Difficulty;
             reports.Add(new LevelReport(i, board.Cols, board.Rows, kinds, actions.Count, difficulty, fault));
         }
         return reports;
+    }
+
+    /// <summary>A drawing-pad level's solution is its programme: exactly its stroke count, the first one up.</summary>
+    private static string? PadFault(Board board, List<int> actions)
+    {
+        if (!board.IsPad) return null;
+        if (actions.Count != board.MoveCount)
+            return $"the programme has {actions.Count} strokes, the level asks for {board.MoveCount}";
+        if (actions.Count > 0 && actions[0] != Act.Move(0, 0))
+            return $"stroke 1 ({SolutionText.Word(board, actions[0])}): the pad refuses a first stroke that does not point up";
+        return null;
     }
 
     private static string? ModelFault(Rules rules, List<int> actions)
@@ -93,6 +104,7 @@ public static class LevelCheck
         int cats = level.grid.Count(c => c.type == GridPieceType.LongCat);
         if (cats > 1) kinds[kinds.IndexOf("LongCat")] = $"LongCat x{cats}";
         if (level.snakeLength > 0) kinds.Add($"length {level.snakeLength}");
+        if (level.moveCount > 0) kinds.Insert(0, $"pad {level.moveCount}");
         return kinds.Count == 0 ? "plain" : string.Join(",", kinds);
     }
 
