@@ -16,15 +16,7 @@ public sealed class DrawingPadScenarios
         return level;
     }
 
-    private static Vector2 PadPoint(TestGame game) => game.ScreenPointOf(game.Engine.drawPad.transform.position);
-
-    private static void Stroke(TestGame game, Direction direction, int frames = 8)
-    {
-        var from = PadPoint(game) - TestGame.Offset(direction) * 100f;
-        game.Press(from);
-        game.DragTo(from + TestGame.Offset(direction) * 200f, frames);
-        game.Release();
-    }
+    private static void Stroke(TestGame game, Direction direction, int frames = 8) => game.DrawStroke(direction, frames);
 
     [Fact]
     public void Drawn_moves_are_played_in_order_once_all_are_drawn()
