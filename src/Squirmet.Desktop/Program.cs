@@ -46,11 +46,12 @@ public static class Program
         SqliteKeyValueStore? store = null;
         try
         {
-            return new DesktopHost(options).Run(font =>
+            return new DesktopHost(options).Run(() =>
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                return BuildScreen(font);
+                var runner = GameScreen.Prepare(scene => Squirmet.Game.GameSceneBuilder.Build(scene), DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+                return font => new GameScreen(font, runner);
             }, logPath);
         }
         finally
@@ -65,7 +66,4 @@ public static class Program
         var v = typeof(Program).Assembly.GetName().Version;
         return v == null ? GameServices.Version : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
     }
-
-    /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font) => new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene));
 }

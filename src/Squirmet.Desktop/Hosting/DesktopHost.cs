@@ -20,13 +20,25 @@ public sealed class DesktopHost(DesktopOptions options)
     /// <summary>Shown when start-up failed for a reason the game did not foresee; details go to the log.</summary>
     public const string UnexpectedFault = "Something went wrong while starting. The details are in the log file:";
 
-    /// <summary>Runs the window until it closes; returns the program's exit code.</summary>
-    public int Run(Func<UiFont, IScreen> buildScreen, string logPath)
+    /// <summary>
+    /// Runs the window until it closes; returns the program's exit code. <paramref name="prepare"/>
+    /// runs on a worker thread while the window opens (it must not touch the window) and returns
+    /// what makes the screen on the window's thread once the window and the font are there.
+    /// </summary>
+    public int Run(Func<Func<UiFont, IScreen>> prepare, string logPath)
     {
-        if (!OpenWindow()) return 1;
-        using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
+        if (!DisplayCheck.CanOpen()) return 1;
+        var preparing = Task.Run(prepare);
+        var fontFile = Task.Run(UiFont.FindFontFile);
+        if (!OpenWindow())
+        {
+            // Let the worker finish what it writes before the program closes the store.
+            try { preparing.Wait(); } catch (AggregateException) { }
+            return 1;
+        }
+        using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault], fontFile.Result);
 
-        var screen = Build(buildScreen, font, logPath);
+        var screen = Build(preparing, font, logPath);
         var frames = 0;
         var exitCode = -1;
         try
@@ -78,12 +90,6 @@ public sealed class DesktopHost(DesktopOptions options)
 
     private static bool OpenWindow()
     {
-        // Without a display GLFW fails in ways raylib does not report reliably; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Log.Line("Squirmet needs a graphical display, and DISPLAY is not set.");
-            return false;
-        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
@@ -108,11 +114,11 @@ public sealed class DesktopHost(DesktopOptions options)
             Raylib.SetWindowSize(DefaultWidth * available / DefaultHeight, available);
     }
 
-    private static IScreen Build(Func<UiFont, IScreen> buildScreen, UiFont font, string logPath)
+    private static IScreen Build(Task<Func<UiFont, IScreen>> preparing, UiFont font, string logPath)
     {
         try
         {
-            return buildScreen(font);
+            return preparing.GetAwaiter().GetResult()(font);
         }
         catch (Exception e)
         {

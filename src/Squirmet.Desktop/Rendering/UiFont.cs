@@ -25,19 +25,22 @@ public sealed class UiFont : IDisposable
 
     private UiFont() => _font = Raylib.GetFontDefault();
 
-    /// <summary>Loads the interface font with glyphs for ASCII, Latin-1 and every character of <paramref name="texts"/>.</summary>
-    public static UiFont Load(IEnumerable<string> texts)
+    /// <summary>
+    /// Loads the interface font from <paramref name="path"/> (found by <see cref="FindFontFile"/>, which
+    /// may run before the window opens) with glyphs for ASCII, Latin-1 and every character of <paramref name="texts"/>.
+    /// </summary>
+    public static UiFont Load(IEnumerable<string> texts, string? path)
     {
         var font = new UiFont();
-        font.Reload(texts);
+        font.Load(Codepoints(texts), path);
         return font;
     }
 
     /// <summary>Loads the font again over a new set of texts, e.g. when the language changes.</summary>
-    public void Reload(IEnumerable<string> texts)
+    public void Reload(IEnumerable<string> texts) => Load(Codepoints(texts), FindFontFile());
+
+    private void Load(int[] codepoints, string? path)
     {
-        var codepoints = Codepoints(texts);
-        var path = FindFontFile();
         Unload();
         if (path == null)
         {
@@ -78,7 +81,8 @@ public sealed class UiFont : IDisposable
         return [.. set];
     }
 
-    private static string? FindFontFile()
+    /// <summary>The interface font's file, asked of fontconfig; null when none is found. Needs no window.</summary>
+    public static string? FindFontFile()
     {
         foreach (var pattern in Patterns)
         {
