@@ -15,6 +15,15 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The player's test cohort (--cohort); null: none.</summary>
+    public string? Cohort { get; init; }
+
+    /// <summary>--no-ads: no advertisement is ever shown.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>--show-ad: an advertisement (or the consent screen) to open over the first level, to look at it.</summary>
+    public Platform.Publisher.AdOverlayKind ShowAd { get; init; }
 }
 
 /// <summary>Parses the options of the desktop program.</summary>
@@ -28,6 +37,10 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
+          --no-ads                 show no advertisements at all
+          --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
+                                   interstitial, rewarded or consent
           --help                   show this text and quit
         """;
 
@@ -60,6 +73,29 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;
                     options = options with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                case "--cohort":
+                    if (!TakeValue(args, ref i, arg, out var cohort, out error)) return null;
+                    options = options with { Cohort = cohort };
+                    break;
+                case "--no-ads":
+                    options = options with { NoAds = true };
+                    break;
+                case "--show-ad":
+                    if (!TakeValue(args, ref i, arg, out var kind, out error)) return null;
+                    var ad = kind switch
+                    {
+                        "interstitial" => Platform.Publisher.AdOverlayKind.Interstitial,
+                        "rewarded" => Platform.Publisher.AdOverlayKind.RewardedVideo,
+                        "consent" => Platform.Publisher.AdOverlayKind.Consent,
+                        _ => Platform.Publisher.AdOverlayKind.None,
+                    };
+                    if (ad == Platform.Publisher.AdOverlayKind.None)
+                    {
+                        error = $"--show-ad needs interstitial, rewarded or consent, not \"{kind}\".";
+                        return null;
+                    }
+                    options = options with { ShowAd = ad };
                     break;
                 default:
                     error = $"Unknown option \"{arg}\".";

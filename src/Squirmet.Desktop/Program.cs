@@ -1,6 +1,7 @@
 using Squirmet.Desktop.Hosting;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -42,6 +43,11 @@ public static class Program
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
         Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
+
+        using var publisher = new LocalPublisher(
+            new PublisherOptions { cohort = options.Cohort, adsEnabled = !options.NoAds, preview = options.ShowAd },
+            new AnalyticsLog(Path.Combine(dataFolder, AnalyticsLog.FileName)));
+        Pellora.Install(publisher);
 
         SqliteKeyValueStore? store = null;
         try

@@ -1,10 +1,96 @@
+using Squirmet.Game.Data;
+using Squirmet.Levels.Files;
+using Squirmet.Levels.Generation;
+using Squirmet.Levels.Model;
+using Squirmet.Levels.Replay;
+using Squirmet.Levels.Solving;
+
 namespace Squirmet.Levels;
 
 public static class Program
 {
+    private const string Usage = """
+        usage: levels check FILE          replay every level's solution in the game; exit 1 if any is not won
+               levels solve FILE INDEX    search level INDEX (1 = first) and print a solution and its difficulty
+               levels show FILE INDEX     print level INDEX as text
+               levels generate FILE [--seed N] [--count N]
+                                          build the level file FILE (Levels-13.json or Levels-9.json) with its solutions
+        """;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("squirmet-levels: no commands yet");
+        try
+        {
+            return args switch
+            {
+                ["check", var file] => LevelCheck.Run(file, Console.Out),
+                ["solve", var file, var index] => Solve(file, index),
+                ["show", var file, var index] => Show(file, index),
+                ["generate", var file, .. var rest] => Generate(file, rest),
+                _ => Fail("unknown command"),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or LevelFileException)
+        {
+            Console.Error.WriteLine("levels: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("levels: " + message);
+        Console.Error.WriteLine(Usage);
         return 2;
+    }
+
+    private static LevelData Level(string file, string index, out int i)
+    {
+        var levels = LevelFileReader.Parse(File.ReadAllText(file));
+        if (!int.TryParse(index, out i) || i < 1 || i > levels.Count)
+            throw new FormatException($"the level index must be 1 to {levels.Count}, not \"{index}\"");
+        return levels[--i];
+    }
+
+    private static int Show(string file, string index)
+    {
+        var level = Level(file, index, out _);
+        foreach (var line in BoardText.Format(level)) Console.WriteLine(line);
+        Console.WriteLine($"{level.cols} x {level.rows}, {LevelCheck.KindsOf(level)}, camera {level.cameraSize}, duration {level.duration}");
+        return 0;
+    }
+
+    private static int Solve(string file, string index)
+    {
+        var level = Level(file, index, out _);
+        var board = new Board(level);
+        if (board.Unsupported != null) throw new InvalidDataException("this level is outside the model: " + board.Unsupported);
+        var result = new Solver(new Rules(board)).Solve();
+        switch (result.Status)
+        {
+            case SolveStatus.Solved:
+                Console.WriteLine(SolutionText.Format(board, result.Steps));
+                Console.WriteLine($"difficulty {result.Difficulty:0.00}, {result.Steps.Count} steps, {result.Positions} positions, {result.DeadEnds} dead ends, {result.ChoicePoints} steps with a losing choice");
+                return 0;
+            case SolveStatus.NoSolution:
+                Console.WriteLine($"no solution: all {result.Positions} reachable positions searched, {result.DeadEnds} dead ends");
+                return 1;
+            default:
+                Console.WriteLine($"unknown: the search stopped at its bound of {result.Bound} positions");
+                return 1;
+        }
+    }
+
+    private static int Generate(string file, string[] rest)
+    {
+        ulong seed = 1;
+        int? count = null;
+        for (int i = 0; i + 1 < rest.Length; i += 2)
+        {
+            if (rest[i] == "--seed") seed = ulong.Parse(rest[i + 1]);
+            else if (rest[i] == "--count") count = int.Parse(rest[i + 1]);
+            else return Fail($"unknown option {rest[i]}");
+        }
+        return LevelSetBuilder.Run(file, seed, count, Console.Out);
     }
 }

@@ -3,6 +3,7 @@ using Squirmet.Desktop.Input;
 using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Publisher;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -17,6 +18,7 @@ public sealed class GameScreen : IScreen
 
     private readonly SceneRunner _runner;
     private readonly SceneRenderer _renderer;
+    private readonly PublisherPainter _publisher;
     private int _appliedFrameRate;
 
     public int ExitCode => 0;
@@ -43,6 +45,7 @@ public sealed class GameScreen : IScreen
     {
         _runner = runner;
         _renderer = new SceneRenderer(font);
+        _publisher = new PublisherPainter(font);
     }
 
     public Scene scene => _runner.scene;
@@ -60,7 +63,12 @@ public sealed class GameScreen : IScreen
         _runner.RunFrame(Math.Clamp(deltaSeconds, 0f, LongestFrame));
     }
 
-    public void Draw() => _renderer.Draw(_runner.scene);
+    /// <summary>The scene, then the publisher's banner and full-screen ad over everything.</summary>
+    public void Draw()
+    {
+        _renderer.Draw(_runner.scene);
+        _publisher.Draw(Pellora.publisher, _runner.scene.clock.time);
+    }
 
     public void Dispose() => _renderer.Dispose();
 }

@@ -19,17 +19,17 @@ public class Junction : Component
         }
     }
 
-    // Bits per arm: Top 1, Right 2, Bottom 4, Left 8. A lone Right, Bottom or Left arm and the full
-    // cross show nothing.
+    // Bits per arm: Top 1, Right 2, Bottom 4, Left 8. Every shape shows exactly the arms a snake may
+    // leave it by, so a lone Right, Bottom or Left arm and the full cross show theirs too.
     private const int T = 1, R = 2, B = 4, L = 8;
 
     private static readonly int[] Arms =
     [
         0,         // None
         T,         // Top
-        0,         // Right
-        0,         // Bottom
-        0,         // Left
+        R,         // Right
+        B,         // Bottom
+        L,         // Left
         T | R,     // TopRight
         R | B,     // BottomRight
         B | L,     // BottomLeft
@@ -40,9 +40,12 @@ public class Junction : Component
         R | B | L, // HorizontalBottom
         T | R | B, // VerticalRight
         T | B | L, // VerticalLeft
-        0,         // All
+        T | R | B | L, // All
     ];
 
-    /// <summary>The arms a junction shape shows, one bit per <see cref="Direction"/> (Top = bit 0).</summary>
+    /// <summary>The arms of a junction shape, one bit per <see cref="Direction"/> (Top = bit 0).</summary>
     public static int ArmsOf(GridPieceDirection shape) => (uint)shape < (uint)Arms.Length ? Arms[(int)shape] : 0;
+
+    /// <summary>Whether a junction of this shape opens toward <paramref name="d"/>.</summary>
+    public static bool HasArm(GridPieceDirection shape, Direction d) => (ArmsOf(shape) & (1 << (int)d)) != 0;
 }

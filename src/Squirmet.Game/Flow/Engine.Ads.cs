@@ -1,3 +1,4 @@
+using System.Globalization;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Publisher;
@@ -27,11 +28,54 @@ public partial class Engine
 
     public void MyInterstitialCompleteCallback()
     {
-        Log.Line("MyInterstitialCompleteCallback : " + clock.time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Line("MyInterstitialCompleteCallback : " + clock.time.ToString(CultureInfo.InvariantCulture));
         Utilities.touchDisabled = false;
         if (interstitialType is InterstitialType.LevelComplete or InterstitialType.GameOver) uiController.ShowCoinMultiplier();
         interstitialType = InterstitialType.None;
     }
+
+    /// <summary>Offers a rewarded video for a purpose; its reward comes in <see cref="MyRewardedCompleteCallback"/>.</summary>
+    public void ShowRewardedVideo(RewardVideoType type)
+    {
+        if (!Pellora.IsRewardedVideoAvailable())
+        {
+            Utilities.touchDisabled = false;
+            if (type == RewardVideoType.CoinEarningMultiplier) Config.coinEarningMultiplier = 1;
+            return;
+        }
+        rewardVideoType = type;
+        Pellora.ShowRewardedVideo(MyRewardedCompleteCallback, null);
+        // The facade calls back only after this call has returned, so the lock is on before the video can end.
+        Utilities.touchDisabled = true;
+    }
+
+    /// <summary>The rewarded video is over: <paramref name="result"/> tells whether it played to the end and earned its reward.</summary>
+    public void MyRewardedCompleteCallback(bool result)
+    {
+        Log.Line("MyRewardedCompleteCallback : " + (result ? "True" : "False") + ":" + rewardVideoType);
+        switch (rewardVideoType)
+        {
+            case RewardVideoType.SkipLevel:
+                if (result)
+                {
+                    Config.levelIndex += 1;
+                    LoadLevel(Math.Max(0, Config.levelIndex));
+                }
+                break;
+            case RewardVideoType.CoinEarningMultiplier:
+                if (result) uiController.MultiplyEarnings();
+                else Config.coinEarningMultiplier = 1;
+                break;
+            case RewardVideoType.ShopCoinEarning:
+                if (result) DidWatchShopRewardVideo();
+                break;
+        }
+        Utilities.touchDisabled = false;
+        rewardVideoType = RewardVideoType.None;
+    }
+
+    /// <summary>The shop's free-coins video paid out: the shop grants its reward (the shop's part of the engine defines it).</summary>
+    partial void DidWatchShopRewardVideo();
 
     /// <summary>Reports one UI action (a button's object name, for instance) to analytics.</summary>
     public void LogUIAction(string action)

@@ -80,6 +80,33 @@ public partial class Engine
         }
     }
 
+    /// <summary>Whether some snake's body lies on the cell, or its running move has booked it.</summary>
+    public bool IsHeldBySnake(GridPiece cell)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            if (snakes[i].pathPieceAddCount.ContainsKey(cell)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a move that another snake is running will cross the cell. Cells count as taken only
+    /// once a move ends, so a run started meanwhile must not enter these. A bridge is never claimed:
+    /// one snake may pass over it while another passes under.
+    /// </summary>
+    public bool IsClaimedByRunningMove(GridPiece cell, Snake asker)
+    {
+        if (cell.type == GridPieceType.Bridge) return false;
+        for (int i = 0; i < movingSnakes.Count; i++)
+        {
+            var snake = movingSnakes[i];
+            if (snake == asker || snake.isUndo) continue;
+            if (snake.movePath.Contains(cell)) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when every cell is taken by a snake or is a Default block.</summary>
     public bool DidMultipleSnakesFillTheGrid()
     {

@@ -78,7 +78,9 @@ public partial class Engine
         if (isTapDown && selectedSnake != null && !selectedSnake.isMoving
             && Vector2.Distance(tapStartPos, position) >= swipeDistance)
         {
-            selectedSnake.Move(SwipeDirection(tapStartPos, position));
+            // A refused swipe is answered once: the held finger measures its next try from here, so
+            // it must move past the threshold again before the snake is asked (and the feedback plays) again.
+            if (!selectedSnake.Move(SwipeDirection(tapStartPos, position))) tapStartPos = position;
             NoteFirstMove();
         }
         else if (selectedPinGridPiece != null)

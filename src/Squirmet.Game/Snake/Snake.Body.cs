@@ -149,9 +149,11 @@ public partial class Snake
             pathPieces.Add(null);
         }
 
-        // 4. The first targets, from the entrance.
+        // The first moves, from the entrance; an entrance right in front of a junction waits at it
+        // from the start, as a cell reached by a move would.
         currentPiece = entrance;
         MarkTargetsForPiece(entrance, false);
+        CheckJunctionAhead();
 
         // 5. The head's own entry.
         pathPieces.Add(null);
@@ -263,7 +265,7 @@ public partial class Snake
         ClearRotationLog();
         hiddenPieces.Clear();
         undoTriggerRegistrars.Clear();
-        junctionPassages.Clear();
+        chainedStops.Clear();
         movePath.Clear();
         isMoving = false;
         isUndo = false;

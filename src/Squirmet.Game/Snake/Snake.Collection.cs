@@ -72,6 +72,8 @@ public partial class Snake
             engine.DidCompleteZoneLevel();
             return;
         }
+        // Long levels: the bar the whole body reached up the dive lane is the one the player earns.
+        engine.floor.MarkBonusLine(Config.longLevelSnakeLength - 1);
         engine.DidCompleteLevel();
     }
 

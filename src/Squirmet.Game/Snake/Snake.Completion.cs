@@ -174,17 +174,17 @@ public partial class Snake
         UpdatePathPieceAddCounts();
         currentPiece = currenTargetPiece;
 
-        // 4. A bridge the body still lies on (crossed once more before) stays taken.
+        // A bridge some body still lies on (this one's other crossing, or another snake's) stays taken.
         MarkAllocations(true);
         for (int i = 0; i < _freedCells.Count; i++)
         {
             var cell = _freedCells[i];
-            if (pathPieceAddCount.ContainsKey(cell)) cell.isAllocated = true;
+            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
         }
         for (int i = 0; i < movePath.Count; i++)
         {
             var cell = movePath[i];
-            if (pathPieceAddCount.ContainsKey(cell)) cell.isAllocated = true;
+            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
         }
         if (currentPiece != null) MarkTargetsForPiece(currentPiece, false);
 
@@ -202,15 +202,16 @@ public partial class Snake
         FixSnakePieceRotations();
         var cur = currentPiece!;
 
-        // 2. Chained moves: back through a junction passed in one swipe, or off a pinball.
+        // Chained moves. Walking back retraces one swipe: it goes on through a junction or pinball
+        // that the swipe passed, and never bounces. Forward, a pinball bounces the snake on at once.
         if (wasUndo)
         {
-            if (TryWalkBackThroughJunction(out var back)) Move(back);
+            if (TryWalkBackThroughChainedStop(out var back)) Move(back);
             else CheckJunctionAhead();
         }
-        if (!isMoving && cur.type == GridPieceType.PinBall)
+        else if (!isMoving && cur.type == GridPieceType.PinBall)
         {
-            Move(cur.GetPinBallDirection(arrival));
+            if (Move(cur.GetPinBallDirection(arrival))) chainedStops.Add(cur);
             if (cur.fx.Length > 0 && cur.fx[0] != null) cur.fx[0].SetActive(true);
             Utilities.Impact(ImpactFeedback.Heavy);
         }

@@ -23,15 +23,21 @@ namespace Squirmet.Game;
 //   like any undo. An undo from the far end of an arm first walks back into J; when the snake had
 //   passed J in one swipe, it then walks on back to A at once, so one swipe back undoes one swipe
 //   forward. Every undo that frees J puts its marker back; arriving again on a cell in front of a
-//   junction waits there again.
+//   junction waits there again. Pinball bounces are chained the same way (see chainedStops).
 // * Any other accepted move from A (an undo, or a move that re-marking made possible) gives the
 //   waiting junction up and clears J's marked moves.
+// * Other snakes. J's moves are worked out again whenever the board changes under them: when
+//   another snake's move ends (the Engine re-marks every resting snake) and at the swipe itself, so
+//   an arm another snake has entered since is no longer offered. A snake placed with its entrance
+//   right in front of a junction waits at it from the start.
 public partial class Snake
 {
     private enum JunctionEntry { None, Through, StepIn }
 
-    // Junctions passed in one swipe, most recent last: an undo arriving on one walks on through it.
-    private readonly List<GridPiece> junctionPassages = new();
+    // Resting cells the snake passed within one swipe, most recent last: junctions it went straight
+    // through and pinballs it bounced off. An undo arriving on one walks on back through it, so one
+    // swipe back always undoes exactly one swipe forward.
+    private readonly List<GridPiece> chainedStops = new();
     private bool _enteringJunction;
     private bool _passingJunction;
 
@@ -39,6 +45,11 @@ public partial class Snake
     {
         var j = junctionPiece!;
         if (j.isAllocated) return JunctionEntry.None;
+        // The board may have changed since the snake arrived (another snake moved, or waits at the
+        // same junction from another side): the arms are judged as they are now.
+        j.ClearTargetPieces();
+        j.ClearAllowedDirections();
+        MarkTargetsForPiece(j, false);
         if (j.allowedDirections.Contains(d) && j.targetPieces.Count == j.allowedDirections.Count
             && j.GetPathForDirection(d).Count > 1)
             return JunctionEntry.Through;
@@ -75,7 +86,7 @@ public partial class Snake
         j.snakeHeadDirection = currentDirection;
         FixSnakePieceRotations();
         if (!Move(postJunctionDirection)) return false;
-        junctionPassages.Add(j);
+        chainedStops.Add(j);
         return true;
     }
 
@@ -97,6 +108,18 @@ public partial class Snake
         if (ahead.junction != null && ahead.junction.arrowContainer != null) ahead.junction.arrowContainer.SetActive(true);
     }
 
+    /// <summary>
+    /// Another snake's move changed the board: the snake at rest looks again whether it still waits
+    /// at a free junction ahead, and with what arms.
+    /// </summary>
+    private void RefreshWaitingJunction()
+    {
+        if (isMoving) return;
+        var had = junctionPiece;
+        CheckJunctionAhead();
+        if (had != null && had != junctionPiece) HideJunctionArrows(had);
+    }
+
     /// <summary>Gives a waiting junction up when the snake moves some other way.</summary>
     private void AbandonWaitingJunction()
     {
@@ -114,7 +137,6 @@ public partial class Snake
         if (j.junction == null) return;
         j.junction.sceneObject.SetActive(true);
         HideJunctionArrows(j);
-        junctionPassages.Remove(j);
     }
 
     private static void HideJunctionArrows(GridPiece j)
@@ -122,47 +144,19 @@ public partial class Snake
         if (j.junction != null && j.junction.arrowContainer != null) j.junction.arrowContainer.SetActive(false);
     }
 
-    /// <summary>After an undo onto a junction the snake had passed in one swipe: the direction back to the cell before it.</summary>
-    private bool TryWalkBackThroughJunction(out Direction back)
+    /// <summary>
+    /// After an undo onto a cell the snake had passed within one swipe (a junction, a pinball): the
+    /// direction back to the cell before it.
+    /// </summary>
+    private bool TryWalkBackThroughChainedStop(out Direction back)
     {
         back = Direction.Top;
         var cur = currentPiece;
-        if (cur == null || junctionPassages.Count == 0 || junctionPassages[^1] != cur) return false;
+        if (cur == null || chainedStops.Count == 0 || chainedStops[^1] != cur) return false;
+        chainedStops.RemoveAt(chainedStops.Count - 1);
         if (targetPieceHistory.Count < 2 || targetPieceHistory[^1] != cur) return false;
-        junctionPassages.RemoveAt(junctionPassages.Count - 1);
         back = Utilities.DirectionBetweenGridPieces(cur.data, targetPieceHistory[^2].data);
         return true;
-    }
-
-    /// <summary>Whether a junction whose marker has the given arms opens toward <paramref name="d"/>.</summary>
-    public static bool JunctionHasArm(GridPieceDirection arms, Direction d)
-    {
-        bool top = false, right = false, bottom = false, left = false;
-        switch (arms)
-        {
-            case GridPieceDirection.Top: top = true; break;
-            case GridPieceDirection.Right: right = true; break;
-            case GridPieceDirection.Bottom: bottom = true; break;
-            case GridPieceDirection.Left: left = true; break;
-            case GridPieceDirection.TopRight: top = right = true; break;
-            case GridPieceDirection.BottomRight: bottom = right = true; break;
-            case GridPieceDirection.BottomLeft: bottom = left = true; break;
-            case GridPieceDirection.TopLeft: top = left = true; break;
-            case GridPieceDirection.Vertical: top = bottom = true; break;
-            case GridPieceDirection.Horizontal: left = right = true; break;
-            case GridPieceDirection.HorizontalTop: left = right = top = true; break;
-            case GridPieceDirection.HorizontalBottom: left = right = bottom = true; break;
-            case GridPieceDirection.VerticalRight: top = bottom = right = true; break;
-            case GridPieceDirection.VerticalLeft: top = bottom = left = true; break;
-            case GridPieceDirection.All: top = right = bottom = left = true; break;
-        }
-        return d switch
-        {
-            Direction.Top => top,
-            Direction.Right => right,
-            Direction.Bottom => bottom,
-            _ => left,
-        };
     }
 
     /// <summary>A junction offers only arms that lead somewhere, each with its own target, in order.</summary>

@@ -74,9 +74,33 @@ public partial class Snake
         moveCount += 1;
         if (isMoving) return false;
         if (!accepted) return false;
+        // Another snake's running move has booked the very next cell: there is nowhere to go yet.
+        if (!undo && engine.IsClaimedByRunningMove(FirstCellOfMove(cur, d, junctionEntry), this)) return false;
 
         StartMove(d, undo, junctionEntry);
         return true;
+    }
+
+    private GridPiece FirstCellOfMove(GridPiece cur, Direction d, JunctionEntry junctionEntry)
+    {
+        if (junctionEntry != JunctionEntry.None) return junctionPiece!;
+        var run = cur.GetPathForDirection(d);
+        return run.Count >= 2 ? run[1] : cur;
+    }
+
+    /// <summary>
+    /// Ends the forward run in front of the first cell that another snake's running move will cross:
+    /// the cells were free when this snake's moves were marked, but they are not free any more.
+    /// </summary>
+    private void StopAtClaimedCell()
+    {
+        for (int i = 1; i < movePath.Count; i++)
+        {
+            if (!engine.IsClaimedByRunningMove(movePath[i], this)) continue;
+            currenTargetPiece = movePath[i - 1];
+            movePath.RemoveRange(i, movePath.Count - i);
+            return;
+        }
     }
 
     private bool HasBlockingNeighbour(GridPiece cur, Direction d)
@@ -170,6 +194,7 @@ public partial class Snake
             AbandonWaitingJunction();
             var run = cur.GetPathForDirection(d);
             movePath.AddRange(run);
+            StopAtClaimedCell();
             StopAtBlockedCell(cur, d);
             if (Config.isLongLevel && currenTargetPiece!.isFinishLine) ExtendRunUpDiveLane();
         }

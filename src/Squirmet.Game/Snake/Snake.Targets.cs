@@ -38,11 +38,13 @@ public partial class Snake
             if (!isLongCat && d != currentDirection && Utilities.IsDirectionsLinear(d, currentDirection)) continue;
             if (freeRide && c.isFinishLine && d != currentDirection) continue;
             // A junction lets the snake out only along its arms.
-            if (isJunction && !JunctionHasArm(c.data.dir, d)) continue;
+            if (isJunction && !Junction.HasArm(c.data.dir, d)) continue;
 
             var nKey = Utilities.GetNeighbourKeyAtDirection(c.key, d);
             if (!engine.DoesPieceExistWithKey(nKey)) continue;
             var n = engine.GetPieceWithKey(nKey);
+            // Nor back into the cell the snake waits on in front of it.
+            if (isJunction && n == currentPiece) continue;
             if (!Utilities.IsGridPieceTargetable(n.type)) continue;
             if (n.isAllocated && n.type != GridPieceType.Bridge) continue;
             if ((freeRide || longLevel) && c == entrancePiece && d != Direction.Top) continue;
@@ -171,6 +173,7 @@ public partial class Snake
             currentPiece.ClearTargetPieces();
         }
         MarkTargetsForPiece(currentPiece, forceMark);
+        if (forceMark) RefreshWaitingJunction();
     }
 
     public void MarkTargetsForTargetPieceHistory(bool forceMark)

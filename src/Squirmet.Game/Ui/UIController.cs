@@ -99,6 +99,9 @@ public partial class UIController : Component
     /// <summary>The coin-multiplier offer needs a rewarded video; without one the offer button stays hidden.</summary>
     public void ShowCoinMultiplier() => levelCompleteEarnMoreBtn?.SetActive(false);
 
+    /// <summary>A watched earn-more video: the banner's earnings are multiplied (counted up by the HUD).</summary>
+    public void MultiplyEarnings() { }
+
     /// <summary>Every HUD button lands here; the press is reported to analytics whatever it did.</summary>
     public void ButtonHandler(UiButton sender)
     {

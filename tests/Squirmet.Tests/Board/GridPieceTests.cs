@@ -144,9 +144,10 @@ public sealed class GridPieceTests
     public static TheoryData<GridPieceDirection, bool[]> JunctionArms => new()
     {
         { GridPieceDirection.None, [false, false, false, false] },
-        { GridPieceDirection.Right, [false, false, false, false] },
-        { GridPieceDirection.All, [false, false, false, false] },
         { GridPieceDirection.Top, [true, false, false, false] },
+        { GridPieceDirection.Right, [false, true, false, false] },
+        { GridPieceDirection.Bottom, [false, false, true, false] },
+        { GridPieceDirection.Left, [false, false, false, true] },
         { GridPieceDirection.TopRight, [true, true, false, false] },
         { GridPieceDirection.BottomRight, [false, true, true, false] },
         { GridPieceDirection.BottomLeft, [false, false, true, true] },
@@ -157,6 +158,7 @@ public sealed class GridPieceTests
         { GridPieceDirection.HorizontalBottom, [false, true, true, true] },
         { GridPieceDirection.VerticalRight, [true, true, true, false] },
         { GridPieceDirection.VerticalLeft, [true, false, true, true] },
+        { GridPieceDirection.All, [true, true, true, true] },
     };
 
     [Theory]

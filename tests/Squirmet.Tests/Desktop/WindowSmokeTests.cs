@@ -132,6 +132,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--quit-after-frames", "0" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"0\".")]
     [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    [InlineData(new[] { "--cohort" }, 2, "--cohort needs a value.")]
+    [InlineData(new[] { "--show-ad", "banner" }, 2, "--show-ad needs interstitial, rewarded or consent, not \"banner\".")]
     public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
     {
         var result = GameProcess.Run(args, display: null);

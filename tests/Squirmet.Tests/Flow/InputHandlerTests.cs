@@ -2,7 +2,6 @@ using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
-using Squirmet.Tests.Scenarios;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Flow;
@@ -180,12 +179,6 @@ public sealed class InputHandlerTests
             "...L")
         .Order((-2, 1), (2, -1));
 
-    private static Vector2 TapperPoint(TestGame game, int index)
-    {
-        var rect = game.Engine.uiController.snakeTappers[index].GetComponent<RectTransform>()!;
-        return game.Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
-    }
-
     [Fact]
     public void A_tapper_selects_the_snake_that_swipes_move_until_another_tapper_is_pressed()
     {
@@ -195,7 +188,7 @@ public sealed class InputHandlerTests
         Assert.True(ui.snakeTappers[0].active);
 
         // A swipe that starts on the second tapper moves the second snake.
-        game.Swipe(TapperPoint(game, 1), Direction.Left);
+        game.Swipe(game.TapperPoint(1), Direction.Left);
         Assert.True(game.Snake(1).isMoving);
         Assert.False(game.Snake(0).isMoving);
         Assert.True(ui.snakeTappers[1].active);
@@ -229,7 +222,7 @@ public sealed class InputHandlerTests
                 "...L")
             .Dir(2, 1, GridPieceDirection.Top)
             .Order((-2, 1), (2, -1)));
-        game.Swipe(TapperPoint(game, 1), Direction.Left);
+        game.Swipe(game.TapperPoint(1), Direction.Left);
         Assert.True(game.Snake(0) == game.Engine.selectedSnake);
     }
 
@@ -253,5 +246,26 @@ public sealed class InputHandlerTests
         game.Scene.keyboard.Press(Key.Up);
         game.StepFrames(10);
         Assert.Equal(0, game.Snake().moveCount);
+    }
+
+    [Fact]
+    public void A_refused_swipe_with_the_finger_held_gives_its_feedback_once_until_the_finger_moves_on()
+    {
+        // A short snake whose whole body lies on the board after one run: every further swipe is a mistake.
+        using var game = new TestGame(TestLevels.Hook().Length(3));
+        game.Play(Direction.Top);
+        var snake = game.Snake();
+
+        game.Press(Start);
+        game.DragTo(Start + new Vector2(60f, 0f));
+        game.StepFrames(30);
+        Assert.Equal(1, game.Haptics.Notifications(Squirmet.Platform.Haptics.NotificationFeedback.Error));
+
+        // Another 50 pixels from where it was refused: asked, and refused, once more.
+        game.DragTo(Start + new Vector2(120f, 0f));
+        game.StepFrames(30);
+        game.Release();
+        Assert.Equal(2, game.Haptics.Notifications(Squirmet.Platform.Haptics.NotificationFeedback.Error));
+        Assert.Equal(1, snake.moveCount);
     }
 }

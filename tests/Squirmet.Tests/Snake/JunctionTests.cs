@@ -157,4 +157,85 @@ public sealed class JunctionTests
         Assert.Equal((-1, 1), Key(snake.currentPiece!));
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
     }
+
+    [Fact]
+    public void A_junction_arm_another_snake_has_entered_since_is_no_longer_offered()
+    {
+        // Snake 0 waits in front of the junction; snake 1 then stretches into the junction's one arm.
+        using var game = new TestGame(new AsciiLevel(
+                "#L.",
+                "L.J")
+            .Dir(2, -1, GridPieceDirection.Top)
+            .Order((-1, -1), (1, 1)));
+        var waiting = game.Snake(0);
+        var junction = game.Cell(2, -1);
+        game.PlaySnake(0, Direction.Right);
+        Assert.Same(junction, waiting.junctionPiece);
+        game.PlaySnake(1, Direction.Right);
+        Assert.True(game.Cell(2, 1).isAllocated);
+
+        // Along the taken arm: refused, and nobody lies on anybody.
+        game.PlaySnake(0, Direction.Top);
+        Assert.Equal((1, -1), Key(waiting.currentPiece!));
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+
+        // Stepping into the junction fills the board.
+        game.PlaySnake(0, Direction.Right);
+        Assert.Same(junction, waiting.currentPiece);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void A_bounce_off_a_pinball_through_a_junction_is_walked_back_in_one_swipe()
+    {
+        // The pinball right below the junction sends a snake arriving upward straight on, up through it.
+        using var game = new TestGame(new AsciiLevel(
+                "#..",
+                "#J#",
+                "#O#",
+                "#.#")
+            .Dir(1, 1, GridPieceDirection.Vertical)
+            .Dir(1, -1, GridPieceDirection.Right));
+        var snake = game.Snake();
+        var junction = game.Cell(1, 1);
+        var pinball = game.Cell(1, -1);
+
+        game.Play(Direction.Top);
+        Assert.Equal((1, 2), Key(snake.currentPiece!));
+        AssertBodyOnPath(snake);
+
+        // One swipe back: through the junction, off the pinball without bouncing, back to the entrance.
+        game.Play(Direction.Bottom);
+        Assert.Same(snake.entrancePiece, snake.currentPiece);
+        Assert.Single(snake.targetPieceHistory);
+        Assert.False(junction.isAllocated);
+        Assert.False(pinball.isAllocated);
+        Assert.True(junction.junction!.sceneObject.activeSelf);
+        AssertBodyOnPath(snake);
+
+        game.Play(Direction.Top, Direction.Right);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void An_entrance_right_in_front_of_a_junction_waits_at_it_from_the_start()
+    {
+        using var game = new TestGame(new AsciiLevel(
+                "#..",
+                "#J#",
+                "#.#")
+            .Dir(1, 1, GridPieceDirection.Vertical));
+        var snake = game.Snake();
+        var junction = game.Cell(1, 1);
+        Assert.Same(junction, snake.junctionPiece);
+        Assert.True(junction.junction!.arrowContainer.activeSelf);
+
+        game.Play(Direction.Top);
+        Assert.Equal((1, 2), Key(snake.currentPiece!));
+        AssertBodyOnPath(snake);
+        game.Play(Direction.Right);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.Equal(0, game.Haptics.Notifications(NotificationFeedback.Error));
+    }
 }

@@ -146,4 +146,41 @@ public sealed class PlacementTests
         Assert.Equal(facing, Facing(snake.headBody));
         snake.isUndo = false;
     }
+
+    [Theory]
+    [InlineData(new[] { "####", "...#", "####" }, -2, 1, Direction.Right)]
+    [InlineData(new[] { "####", "#...", "####" }, 2, 1, Direction.Left)]
+    public void A_sideways_entrance_keeps_the_head_outside_the_board_on_the_side_it_comes_from(
+        string[] rows, int entranceX, int entranceY, Direction startDirection)
+    {
+        // The head waits one cell back from the way in, off the board, so the first swipe brings it on.
+        using var game = new TestGame(new AsciiLevel(rows));
+        var snake = game.Snake();
+        Assert.Equal((entranceX, entranceY), Key(snake.entrancePiece!));
+        Assert.Equal(startDirection, snake.startDirection);
+        var entrance = snake.entrancePiece!.transform.position;
+        float away = startDirection == Direction.Right ? -1f : 1f;
+        AssertNear(entrance + new System.Numerics.Vector3(away, 0f, 0f), snake.snakeHead.position);
+
+        game.Play(startDirection);
+        Assert.Equal((-entranceX / 2, entranceY), Key(snake.currentPiece!));
+        AssertBodyOnPath(snake);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_a_board_of_two_or_three_columns_the_curl_turns_between_the_two_centre_columns(int cols)
+    {
+        using var game = new TestGame(OpenBoard(cols, 4).Order((1, -2)));
+        var pieces = game.Snake().snakePieces;
+        Assert.True(pieces.Count >= 7);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i].transform.position;
+            Assert.True(MathF.Abs(p.X) == 0.5f, $"segment {i} at x {p.X} is outside the two centre columns");
+            if (i > 0)
+                Assert.Equal(1f, System.Numerics.Vector3.Distance(pieces[i - 1].transform.position, p), 4);
+        }
+    }
 }

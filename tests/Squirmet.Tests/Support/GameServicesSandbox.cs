@@ -1,6 +1,7 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -8,7 +9,7 @@ namespace Squirmet.Tests.Support;
 
 /// <summary>
 /// A temporary assets and data folder for one test, and the promise to put the game's static state
-/// back as it was: on Dispose the settings and progress holders are reset, the services a test set
+/// back as it was: on Dispose the settings and progress holders and the publisher facade are reset, the services a test set
 /// are restored and the folders are deleted.
 /// </summary>
 public sealed class GameServicesSandbox : IDisposable
@@ -41,12 +42,14 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Haptics = haptics;
         Config.ResetForTests();
         Utilities.ResetForTests();
+        Pellora.Reset();
     }
 
     public void Dispose()
     {
         Config.ResetForTests();
         Utilities.ResetForTests();
+        Pellora.Reset();
         GameServices.Store = _oldStore;
         GameServices.AssetsFolder = _oldAssets;
         GameServices.DataFolder = _oldData;

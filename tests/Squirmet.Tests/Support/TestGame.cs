@@ -6,6 +6,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -37,13 +38,18 @@ public sealed class TestGame : IDisposable
     public string AssetsFolder => _sandbox.AssetsFolder;
     public string DataFolder => _sandbox.DataFolder;
 
+    /// <summary>The publisher behind the facade: ads as the test asked (none by default), analytics into <see cref="AnalyticsPath"/>.</summary>
+    public LocalPublisher Publisher { get; private set; } = null!;
+    public string AnalyticsPath => Path.Combine(DataFolder, AnalyticsLog.FileName);
+
     /// <param name="levels">The level file's records, in playing order.</param>
     /// <param name="build">The build variant; stored before start-up, so it wins over the cohort's build.</param>
     /// <param name="levelIndex">The stored level index to start at.</param>
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
+    /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null)
     {
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
@@ -54,6 +60,8 @@ public sealed class TestGame : IDisposable
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
         prepareStore?.Invoke(Store);
+        Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
+        Pellora.Install(Publisher);
 
         Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
         if (start) Host.Step();
@@ -138,6 +146,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Publisher.Dispose();
         _sandbox.Dispose();
     }
 }

@@ -82,6 +82,13 @@ public sealed class Pointer
         }
     }
 
+    /// <summary>Hides this frame's press and release from everything after the caller (something on top took them).</summary>
+    internal void Swallow()
+    {
+        pressed = false;
+        released = false;
+    }
+
     /// <summary>Forgets all pointer state (used when a scene is reloaded).</summary>
     public void Reset()
     {

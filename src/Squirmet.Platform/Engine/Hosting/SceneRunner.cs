@@ -5,6 +5,7 @@ namespace Squirmet.Platform.Engine;
 /// state or queued test input), then calls <see cref="RunFrame"/>, then draws if it has a window:
 /// <list type="number">
 /// <item>the clock advances and the pointer's edges for this frame are settled;</item>
+/// <item>the publisher's full-screen ad takes the pointer while it is open, and its callbacks that are due run;</item>
 /// <item>Start of components that have not started yet, in scene order;</item>
 /// <item>the UI canvas turns the pointer into button clicks;</item>
 /// <item>Update of every active, enabled component, in scene order;</item>
@@ -38,6 +39,7 @@ public sealed class SceneRunner
         s.clock.Advance(deltaTime);
         s.pointer.BeginFrame();
         s.keyboard.BeginFrame();
+        Publisher.Pellora.BeginFrame(s, deltaTime);
         s.RunStarts();
         s.canvas?.ProcessPointer(s.pointer);
         s.RunUpdates();

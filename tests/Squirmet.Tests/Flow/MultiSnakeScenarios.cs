@@ -4,17 +4,11 @@ using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Flow;
 
 /// <summary>Levels with several snakes, each picked with its tapper and swiped in turn.</summary>
 public sealed class MultiSnakeScenarios
 {
-    private static Vector2 TapperPoint(TestGame game, int index)
-    {
-        var rect = game.Engine.uiController.snakeTappers[index].GetComponent<RectTransform>()!;
-        return game.Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
-    }
-
     /// <summary>
     /// Two long cats on two rows, the main one top left. Their cells are listed last: a border cell
     /// listed after a long cat's cell would take the main snake's entrance over.
@@ -32,7 +26,7 @@ public sealed class MultiSnakeScenarios
         Assert.Equal(2, ui.snakeTappers.Count);
         Assert.True(ui.snakeTappers[1].sceneObject.activeSelf);
 
-        game.Swipe(TapperPoint(game, 1), Direction.Left);
+        game.Swipe(game.TapperPoint(1), Direction.Left);
         Assert.True(game.RunUntilResting());
         ScenarioAsserts.HeadAt(game.Snake(1), -2, -1);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
@@ -40,7 +34,7 @@ public sealed class MultiSnakeScenarios
         // The second snake's row is taken, so the main snake can only run along its own.
         Assert.DoesNotContain("(-2, -1)", game.Cell(-2, 1).targetPieces.Select(t => t.key.ToString()));
 
-        game.Swipe(TapperPoint(game, 0), Direction.Right);
+        game.Swipe(game.TapperPoint(0), Direction.Right);
         Assert.True(game.RunUntilResting());
         ScenarioAsserts.HeadAt(game.Snake(0), 2, 1);
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
@@ -63,5 +57,49 @@ public sealed class MultiSnakeScenarios
         Assert.All(ui.snakeTappers, t => Assert.False(t.sceneObject.activeInHierarchy));
         game.Play(Direction.Top, Direction.Right);
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void An_undo_keeps_a_bridge_taken_while_another_snake_lies_on_it()
+    {
+        // Snake 0 crosses the bridge's deck, snake 1 passes under it, then snake 0 walks back.
+        using var game = new TestGame(new AsciiLevel(
+                "#L.",
+                "LB.",
+                "#.#")
+            .Order((-1, 1), (1, 2)));
+        var bridge = game.Cell(1, 1);
+        game.PlaySnake(0, Direction.Right);
+        game.PlaySnake(1, Direction.Bottom);
+        ScenarioAsserts.HeadAt(game.Snake(1), 1, -1);
+
+        game.PlaySnake(0, Direction.Left);
+        ScenarioAsserts.HeadAtEntrance(game.Snake(0));
+        Assert.True(bridge.isAllocated);
+        Assert.False(game.Cell(2, 1).isAllocated);
+
+        game.PlaySnake(0, Direction.Right, Direction.Top);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void A_snake_swiped_while_another_runs_stops_in_front_of_the_cells_that_run_crosses()
+    {
+        // Snake 1's column crosses snake 0's row; snake 1 is swiped while snake 0 is still on its way.
+        using var game = new TestGame(new AsciiLevel(
+                "##L##",
+                "##.##",
+                "L....",
+                "##.##")
+            .Order((-2, -1), (1, 2)));
+        game.Swipe(game.TapperPoint(0), Direction.Right);
+        Assert.True(game.Snake(0).isMoving);
+        game.Swipe(game.TapperPoint(1), Direction.Bottom, frames: 1);
+        Assert.True(game.Snake(0).isMoving);
+        Assert.True(game.RunUntilResting());
+
+        ScenarioAsserts.HeadAt(game.Snake(0), 3, -1);
+        ScenarioAsserts.HeadAt(game.Snake(1), 1, 1);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
     }
 }

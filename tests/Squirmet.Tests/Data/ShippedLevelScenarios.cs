@@ -1,9 +1,8 @@
 using Squirmet.Game;
 using Squirmet.Game.Data;
-using Squirmet.Tests.Data;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Data;
 
 /// <summary>
 /// Every level that ships is won in the game itself: the swipes that fill its board are played with

@@ -6,7 +6,7 @@ using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Flow;
 
 /// <summary>Ordinary levels played with the pointer: winning, going on, undoing, refused swipes, a held finger.</summary>
 public sealed class SwipeLevelScenarios

@@ -1,7 +1,7 @@
 using Squirmet.Game;
 using Squirmet.Game.Data;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Support;
 
 /// <summary>
 /// Checks that name cells by their keys: a failing check then prints "(2, 1)" rather than trying to

@@ -3,7 +3,7 @@ using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Ui;
 
 /// <summary>Drawing-pad levels: the moves are drawn as strokes on the pad, then played in order.</summary>
 public sealed class DrawingPadScenarios

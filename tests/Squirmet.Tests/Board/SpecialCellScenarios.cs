@@ -3,7 +3,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform.Haptics;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Scenarios;
+namespace Squirmet.Tests.Board;
 
 /// <summary>Levels with special cells, played with the pointer to the end.</summary>
 public sealed class SpecialCellScenarios

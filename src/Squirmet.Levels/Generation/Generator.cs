@@ -1,0 +1,199 @@
+using Squirmet.Game.Data;
+using Squirmet.Levels.Model;
+using Squirmet.Levels.Solving;
+using Squirmet.Platform.Randomness;
+
+namespace Squirmet.Levels.Generation;
+
+/// <summary>A generated level with the solver's verdict on it.</summary>
+public sealed record Candidate(LevelData Level, SolveResult Result);
+
+/// <summary>
+/// Builds levels to a <see cref="Recipe"/>: a board of the given size with random walls and special
+/// cells, a random forward play over it in the model, every cell that play never took turned into a
+/// wall (so a way to fill the board exists), and then the solver's proof and grade. Boards the solver
+/// cannot prove, trivial ones (no losing choice anywhere) and ones off the recipe's difficulty are dropped.
+/// </summary>
+public sealed class Generator
+{
+    public const int SearchBound = 200_000;
+
+    private readonly SeededRandom _rng;
+
+    public Generator(ulong seed) => _rng = new SeededRandom(seed);
+
+    public Candidate? Make(Recipe recipe, int attempts = 400)
+    {
+        for (int a = 0; a < attempts; a++)
+        {
+            var level = Board(recipe);
+            if (level == null) continue;
+            var played = Play(level.Value, recipe);
+            if (played == null) continue;
+            var kinds = played.Value.grid.Select(c => c.type).ToHashSet();
+            if (!recipe.Required().All(kinds.Contains)) continue;
+            var board = new Board(played.Value);
+            if (board.Unsupported != null) continue;
+            var result = new Solver(new Rules(board), SearchBound).Solve();
+            if (result.Status != SolveStatus.Solved) continue;
+            if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
+            return new Candidate(played.Value, result);
+        }
+        return null;
+    }
+
+    private int Pick(int n) => _rng.Range(0, n);
+
+    /// <summary>The raw board: blanks, some walls, the special cells, the entrance bottom left or right.</summary>
+    private LevelData? Board(Recipe r)
+    {
+        int w = r.Cols, h = r.Rows;
+        var type = new GridPieceType[w, h];
+        var dir = new GridPieceDirection[w, h];
+        for (int x = 0; x < w; x++)
+        for (int y = 0; y < h; y++)
+            type[x, y] = _rng.Value() < r.WallShare ? GridPieceType.Default : GridPieceType.Blank;
+
+        var reserved = new HashSet<(int, int)>();
+        (int x, int y) entrance = (-1, -1);
+        if (r.LongCats == 0)
+        {
+            int ex = w % 2 == 0 && _rng.Value() < 0.5f ? w - 1 : 0;
+            entrance = (ex, 0);
+            type[ex, 0] = GridPieceType.Blank;
+            type[ex, 1] = GridPieceType.Blank;
+            reserved.Add((ex, 0));
+            reserved.Add((ex, 1));
+        }
+
+        bool Place(GridPieceType t, Func<int, int, GridPieceDirection?> orient)
+        {
+            for (int tries = 0; tries < 40; tries++)
+            {
+                int x = Pick(w), y = Pick(h);
+                if (reserved.Contains((x, y))) continue;
+                var d = orient(x, y);
+                if (d == null) continue;
+                type[x, y] = t;
+                dir[x, y] = d.Value;
+                reserved.Add((x, y));
+                return true;
+            }
+            return false;
+        }
+        GridPieceDirection Single() => (GridPieceDirection)(1 + Pick(4));
+        bool Inside(int x, int y) => x >= 0 && y >= 0 && x < w && y < h;
+
+        for (int i = 0; i < r.LongCats; i++) if (!Place(GridPieceType.LongCat, (_, _) => GridPieceDirection.None)) return null;
+        for (int i = 0; i < r.Bridges; i++)
+        {
+            bool ok = Place(GridPieceType.Bridge, (x, y) =>
+            {
+                bool vertical = _rng.Value() < 0.5f;
+                var (ax, ay, bx, by) = vertical ? (x, y - 1, x, y + 1) : (x - 1, y, x + 1, y);
+                if (!Inside(ax, ay) || !Inside(bx, by)) return null;
+                // The deck and both ramps: cells a snake can pass over and under.
+                type[ax, ay] = type[ax, ay] == GridPieceType.Default ? GridPieceType.Blank : type[ax, ay];
+                type[bx, by] = type[bx, by] == GridPieceType.Default ? GridPieceType.Blank : type[bx, by];
+                var (cx, cy, dx, dy) = vertical ? (x - 1, y, x + 1, y) : (x, y - 1, x, y + 1);
+                if (Inside(cx, cy) && type[cx, cy] == GridPieceType.Default) type[cx, cy] = GridPieceType.Blank;
+                if (Inside(dx, dy) && type[dx, dy] == GridPieceType.Default) type[dx, dy] = GridPieceType.Blank;
+                return vertical ? GridPieceDirection.Vertical : GridPieceDirection.Horizontal;
+            });
+            if (!ok) return null;
+        }
+        for (int i = 0; i < r.Arrows; i++) Place(GridPieceType.Arrow, (_, _) => Single());
+        for (int i = 0; i < r.Pieces; i++) Place(GridPieceType.SnakePiece, (_, _) => GridPieceDirection.None);
+        for (int i = 0; i < r.PinBalls; i++) Place(GridPieceType.PinBall, (_, _) => Single());
+        for (int i = 0; i < r.Pins; i++) Place(GridPieceType.PullPin, (_, _) => Single());
+        for (int i = 0; i < r.Cubes; i++) Place(GridPieceType.PushCube, (_, _) => GridPieceDirection.None);
+        for (int i = 0; i < r.Doors; i++) Place(GridPieceType.Door, (_, _) => _rng.Value() < 0.5f ? GridPieceDirection.Vertical : GridPieceDirection.Horizontal);
+        for (int i = 0; i < r.PushHoles; i++)
+        {
+            Place(GridPieceType.PushHole, (x, y) =>
+            {
+                var d = Single();
+                int side = (int)d - 1;
+                int hx = x + (side == 1 ? 1 : side == 3 ? -1 : 0), hy = y + (side == 0 ? 1 : side == 2 ? -1 : 0);
+                if (!Inside(hx, hy) || reserved.Contains((hx, hy))) return null;
+                type[hx, hy] = GridPieceType.Blank;
+                reserved.Add((hx, hy));
+                return d;
+            });
+        }
+
+        var cells = new List<GridPieceData>();
+        var last = new List<GridPieceData>();
+        for (int y = h - 1; y >= 0; y--)
+        for (int x = 0; x < w; x++)
+        {
+            var data = new GridPieceData(type[x, y], dir[x, y], Model.Board.KeyOf(x, w), Model.Board.KeyOf(y, h));
+            if ((x, y) == entrance || type[x, y] == GridPieceType.LongCat) last.Add(data);
+            else cells.Add(data);
+        }
+        cells.AddRange(last);
+        return new LevelData { cols = w, rows = h, snakeLength = 0, cameraSize = 60f, moveCount = 0, duration = 30f, grid = cells.ToArray() };
+    }
+
+    /// <summary>
+    /// A random forward play in the model; the board is then cut down to what it took (a short-tail
+    /// board keeps some untouched cells and a body that ends with the last move). Null when the play
+    /// leaves the board unusable.
+    /// </summary>
+    private LevelData? Play(LevelData level, Recipe r)
+    {
+        var board = new Board(level);
+        if (board.Unsupported != null) return null;
+        var rules = new Rules(board);
+        var s = rules.Start();
+        Span<int> actions = stackalloc int[48];
+        int coveredBefore = 0, moves = 0;
+        for (int step = 0; step < 200; step++)
+        {
+            int n = rules.Actions(s, actions);
+            if (n == 0) break;
+            int a = actions[Pick(n)];
+            coveredBefore = s.Covered;
+            if (!rules.Apply(s, a, out s)) return null;
+            if (!Act.IsPull(a)) moves++;
+        }
+        if (moves < 2) return null;
+
+        var grid = (GridPieceData[])level.grid.Clone();
+        for (int i = 0; i < grid.Length; i++)
+        {
+            var c = grid[i];
+            int cell = board.IndexOf(c.x, c.y);
+            bool taken = s.IsTaken(cell) || s.IsWall(cell);
+            if (c.type == GridPieceType.Default || taken)
+            {
+                if (c.type == GridPieceType.Bridge && board.BridgeBitOfCell[cell] >= 0 && !s.IsTwice(board.BridgeBitOfCell[cell]))
+                    grid[i] = c with { type = GridPieceType.Blank, dir = GridPieceDirection.None };
+                continue;
+            }
+            bool keep = r.ShortTail && c.type == GridPieceType.Blank && _rng.Value() < 0.5f;
+            if (c.type == GridPieceType.PushCube && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
+            if (c.type == GridPieceType.PushHole && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
+            if (c.type == GridPieceType.PullPin || (c.type != GridPieceType.Blank && !keep)) keep = false;
+            if (!keep) grid[i] = c with { type = GridPieceType.Default, dir = GridPieceDirection.None };
+        }
+        var cut = level with { grid = grid };
+        if (r.ShortTail)
+        {
+            int length = coveredBefore + 2;
+            if (length > s.Covered) return null;
+            cut = cut with { snakeLength = length };
+        }
+        if (r.LongCats == 0 && !EntranceFacesUp(cut)) return null;
+        return cut;
+    }
+
+    /// <summary>The snake waits below its entrance only when the first blank next to the entrance is the one above it.</summary>
+    private static bool EntranceFacesUp(LevelData level)
+    {
+        var board = new Board(level);
+        if (board.Unsupported != null || board.Entrances.Length == 0) return false;
+        int up = board.Neighbour(board.Entrances[0], 0);
+        return up >= 0 && board.Kind[up] == GridPieceType.Blank && board.KeyOf(board.Entrances[0]).y == Model.Board.KeyOf(0, level.rows);
+    }
+}

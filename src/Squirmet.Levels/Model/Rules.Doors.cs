@@ -1,0 +1,41 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Model;
+
+// Doors: the game judges a door by its state when the head will get there, so the player times the swipe.
+public sealed partial class Rules
+{
+    /// <summary>Seconds a door stays open in each cycle, less a safety margin at both ends.</summary>
+    public const float DoorOpenWindow = 2.0f - 2 * 0.25f;
+
+    /// <summary>The slowest time per cell any build gives a move.</summary>
+    public const float SlowestCellTime = 0.05f;
+
+    /// <summary>
+    /// Finds the doors the slide crosses while they still stand (a door a snake lies on is gone). All
+    /// doors run in step, so one wait can open them all when the head reaches each of them within one
+    /// open window. A slide that cannot be timed so is left out: it could only stop at a shut door,
+    /// which leaves the snake facing it with nothing but an undo.
+    /// </summary>
+    private bool DoorsCanBeTimed(in State s, int[] cells, int length, out int[] steps)
+    {
+        steps = [];
+        int first = -1, last = -1, count = 0;
+        for (int i = 0; i < length; i++)
+        {
+            if (Board.Kind[cells[i]] != GridPieceType.Door || s.IsTaken(cells[i])) continue;
+            if (first < 0) first = i;
+            last = i;
+            count++;
+        }
+        if (count == 0) return true;
+        if ((last - first) * SlowestCellTime > DoorOpenWindow) return false;
+        steps = new int[count];
+        int k = 0;
+        for (int i = 0; i < length; i++)
+        {
+            if (Board.Kind[cells[i]] == GridPieceType.Door && !s.IsTaken(cells[i])) steps[k++] = i + 1;
+        }
+        return true;
+    }
+}

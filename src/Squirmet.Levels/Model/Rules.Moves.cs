@@ -1,0 +1,100 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Model;
+
+// Accepting a swipe and playing it out: the slide, what it takes, and what follows on arrival.
+public sealed partial class Rules
+{
+    /// <summary>Whether <paramref name="snake"/> may start a forward move in <paramref name="d"/> now.</summary>
+    public bool CanMove(in State s, int snake, int d, out Marking m)
+    {
+        m = default;
+        if (s.Head(snake) == State.NoCell) return false;
+        // A swipe straight back toward the last resting cell is an undo, never a forward move.
+        if (s.HasMoved(snake) && d == CellKinds.Opposite(s.Heading(snake))) return false;
+        // With the whole visible body on the board only an undo can move the snake.
+        if (s.HasMoved(snake) && Outside(s, snake) == 0) return false;
+        m = Mark(s, snake);
+        return m.Complete && m.Allowed(d);
+    }
+
+    private bool TryMove(in State s, int snake, int d, out State next, Trace? trace)
+    {
+        next = s;
+        if (!CanMove(s, snake, d, out var m)) return false;
+        return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
+    }
+
+    /// <summary>
+    /// The head slides from its cell toward <paramref name="target"/>; the first pin, push hole or push
+    /// cube still in place stops it in front. Then the arrival: a push, the outcome, a pinball's bounce.
+    /// </summary>
+    private bool Slide(in State s, int snake, int d, int target, out State next, Trace? trace, int bounces)
+    {
+        next = s;
+        int from = s.Head(snake);
+        int length = PathTo(from, d, target, _runB);
+        if (length == 0) return false;
+
+        int stop = FirstStopper(s, _runB, length);
+        int cube = -1;
+        if (stop >= 0)
+        {
+            // Stopped in front of the blocker; a slide that goes nowhere is left out of the model.
+            if (stop == 0) return false;
+            int blocker = _runB[stop];
+            if (Board.Kind[blocker] == GridPieceType.PushCube)
+            {
+                if (!CubeLanding(s, _runB, length, stop, out int landing)) return false;
+                next = next with { Walls = next.Walls | State.Bit(landing) };
+                cube = blocker;
+            }
+            length = stop;
+        }
+        if (!DoorsCanBeTimed(s, _runB, length, out var doorSteps)) return false;
+        if (!TakeCells(ref next, _runB, length)) return false;
+
+        int head = _runB[length - 1];
+        next = next.WithHead(snake, head, d) with { Terminated = -1 };
+        trace?.Slides.Add(new Slide(snake, d, from, _runB.AsSpan(0, length).ToArray(), doorSteps));
+
+        bool pushed = PushAhead(ref next, snake, head, d, cube);
+        if (IsWon(next) || pushed) return true;
+        return Bounce(ref next, snake, head, d, trace, bounces);
+    }
+
+    /// <summary>The cells from <paramref name="from"/> up to and including <paramref name="target"/> in a straight line.</summary>
+    private int PathTo(int from, int d, int target, int[] cells)
+    {
+        int length = 0, p = from;
+        for (int i = 0; i < _span; i++)
+        {
+            p = Board.Neighbour(p, d);
+            if (p < 0) return 0;
+            cells[length++] = p;
+            if (p == target) return length;
+        }
+        return 0;
+    }
+
+    /// <summary>Marks the entered cells taken and counts the body they cover; false where the model does not follow.</summary>
+    private bool TakeCells(ref State s, int[] cells, int length)
+    {
+        var taken = s.Taken;
+        uint twice = s.BridgesTwice;
+        int covered = s.Covered;
+        for (int i = 0; i < length; i++)
+        {
+            int c = cells[i];
+            if (Board.Kind[c] != GridPieceType.SnakePiece) covered++;
+            if ((taken & State.Bit(c)) == UInt128.Zero)
+            {
+                taken |= State.Bit(c);
+                continue;
+            }
+            if (!CrossBridgeAgain(c, ref twice, i == length - 1)) return false;
+        }
+        s = s with { Taken = taken, BridgesTwice = twice, Covered = (short)covered };
+        return true;
+    }
+}

@@ -1,0 +1,74 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Model;
+
+// Push cubes and push holes: blocks that stop a run and are shoved when the head rests in front of them.
+public sealed partial class Rules
+{
+    /// <summary>The step along the slide of the first pin, push hole or push cube still in place, or -1.</summary>
+    private int FirstStopper(in State s, int[] cells, int length)
+    {
+        for (int i = 0; i < length; i++)
+        {
+            int c = cells[i];
+            int pin = Board.PinBitOfCell[c];
+            if (pin >= 0 && !s.IsPulled(pin)) return i;
+            int push = Board.PushBitOfCell[c];
+            if (push >= 0 && !s.IsPushed(push)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A cube stopping the head slides to the far end of the run, which becomes a wall. The model
+    /// keeps to landings on a plain cell beyond the cube.
+    /// </summary>
+    private bool CubeLanding(in State s, int[] cells, int length, int cubeStep, out int landing)
+    {
+        landing = cells[length - 1];
+        return length - 1 > cubeStep && KindNow(s, landing) == GridPieceType.Blank && Board.HoleBit[landing] < 0;
+    }
+
+    /// <summary>
+    /// After a move, the cell right ahead is pushed when it is a push hole still in place (its block
+    /// drops into the hole and both cells open) or the cube this move ran into. True when a push happened.
+    /// </summary>
+    private bool PushAhead(ref State s, int snake, int head, int d, int cubeHit)
+    {
+        int ahead = Board.Neighbour(head, d);
+        if (ahead < 0) return false;
+        int bit = Board.PushBitOfCell[ahead];
+        if (bit < 0) return false;
+        if (Board.Kind[ahead] == GridPieceType.PushHole)
+        {
+            if (s.IsPushed(bit) || Board.HoleOf[bit] < 0) return false;
+            // Once the block has dropped the push hole stops being anybody's target.
+            s = s with { Pushed = s.Pushed | (1u << bit), Terminated = (sbyte)ahead };
+            return true;
+        }
+        if (ahead != cubeHit) return false;
+        s = s with { Pushed = s.Pushed | (1u << bit) };
+        return true;
+    }
+
+    /// <summary>Facing a push cube, the snake can only push: every other direction of its cell is dropped.</summary>
+    private void PushAhead(in State s, int snake, ref Marking m)
+    {
+        int heading = s.Heading(snake);
+        int n = Board.Neighbour(s.Head(snake), heading);
+        if (n < 0 || Board.Kind[n] != GridPieceType.PushCube || s.IsTaken(n) || !m.Allowed(heading)) return;
+        bool hasTarget = (m.TargetMask & (1 << heading)) != 0;
+        int target = m.Target(heading);
+        m = new Marking { AllowedMask = 1 << heading };
+        if (hasTarget) m.SetTarget(heading, target);
+    }
+
+    /// <summary>A target taken away when a push hole's block dropped leaves its direction without one.</summary>
+    private void DropTerminatedTarget(in State s, ref Marking m)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            if ((m.TargetMask & (1 << d)) != 0 && m.Target(d) == s.Terminated) m.TargetMask &= ~(1 << d);
+        }
+    }
+}

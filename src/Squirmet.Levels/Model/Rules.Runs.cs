@@ -1,0 +1,91 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Model;
+
+// Where a swipe carries the head: the allowed directions of a resting cell and the straight run in each.
+public sealed partial class Rules
+{
+    /// <summary>Moves of a resting cell, as the game marks them: per direction whether it is allowed and where its run ends.</summary>
+    public struct Marking
+    {
+        public int AllowedMask;
+        public int TargetMask;
+        public int Target0, Target1, Target2, Target3;
+
+        public readonly bool Allowed(int d) => (AllowedMask & (1 << d)) != 0;
+        public readonly int Target(int d) => d switch { 0 => Target0, 1 => Target1, 2 => Target2, _ => Target3 };
+        public void SetTarget(int d, int cell)
+        {
+            TargetMask |= 1 << d;
+            switch (d) { case 0: Target0 = cell; break; case 1: Target1 = cell; break; case 2: Target2 = cell; break; default: Target3 = cell; break; }
+        }
+        /// <summary>An allowed direction without a target leaves the cell with no forward move at all.</summary>
+        public readonly bool Complete => AllowedMask == TargetMask;
+    }
+
+    /// <summary>The marking of the cell where <paramref name="snake"/> rests.</summary>
+    public Marking Mark(in State s, int snake)
+    {
+        var m = new Marking();
+        int c = s.Head(snake);
+        int heading = s.Heading(snake);
+        bool longCat = Board.LongCats;
+        for (int d = 0; d < 4; d++)
+        {
+            // No reverse moves: the body lies behind the head (a long cat is folded on its cell).
+            if (!longCat && d == CellKinds.Opposite(heading)) continue;
+            int n = Board.Neighbour(c, d);
+            if (n < 0) continue;
+            var kind = KindNow(s, n);
+            if (!CellKinds.IsTargetable(kind)) continue;
+            if (s.IsTaken(n) && kind != GridPieceType.Bridge) continue;
+            m.AllowedMask |= 1 << d;
+            int length = Run(s, snake, c, d, _run);
+            if (length > 0) m.SetTarget(d, _run[length - 1]);
+        }
+        PushAhead(s, snake, ref m);
+        if (s.Terminated >= 0 && snake == 0) DropTerminatedTarget(s, ref m);
+        return m;
+    }
+
+    /// <summary>
+    /// The straight run from <paramref name="from"/> in <paramref name="d"/> into <paramref name="cells"/>:
+    /// every cell the head would cross up to the first one it cannot enter (a wall, a taken cell other
+    /// than a bridge, an arrow the other way, an open hole, the board's edge), then cut to the body
+    /// still outside on boards with pieces. Returns its length.
+    /// </summary>
+    private int Run(in State s, int snake, int from, int d, int[] cells)
+    {
+        int length = 0;
+        int p = from;
+        for (int i = 1; i <= _span; i++)
+        {
+            p = Board.Neighbour(p, d);
+            if (p < 0) break;
+            var kind = KindNow(s, p);
+            bool arrowOk = kind == GridPieceType.Arrow && CellKinds.SingleDirection(Board.Dir[p]) == d;
+            bool open = Board.HoleBit[p] < 0 || s.IsPushed(Board.HoleBit[p]);
+            if (!(open && (arrowOk || CellKinds.IsPassable(kind)))) break;
+            if (s.IsTaken(p) && kind != GridPieceType.Bridge) break;
+            cells[length++] = p;
+        }
+        return CutToBody(s, snake, cells, length);
+    }
+
+    /// <summary>Each cell entered pulls one outside segment onto the board; a piece cell brings its own.</summary>
+    private int CutToBody(in State s, int snake, int[] cells, int length)
+    {
+        if (!Board.HasPieces) return length;
+        int budget = Outside(s, snake);
+        for (int i = 0; i < length; i++)
+        {
+            if (Board.Kind[cells[i]] != GridPieceType.SnakePiece) budget--;
+            if (budget == 0) return i + 1;
+        }
+        return length;
+    }
+
+    /// <summary>Visible body segments not yet on the board.</summary>
+    public int Outside(in State s, int snake) =>
+        Snakes > 1 ? int.MaxValue / 2 : Math.Max(0, Board.VisibleSegments - s.Covered);
+}

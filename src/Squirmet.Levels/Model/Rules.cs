@@ -1,0 +1,85 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Model;
+
+/// <summary>
+/// The game's rules over a <see cref="Board"/>, for forward play: which actions a position offers and
+/// where each leads. Split by concern (runs and stop rules, bridges, pushes, doors, pins, pinballs,
+/// several snakes, outcome) so that each file reads beside the game's code for the same thing.
+/// Undo is not an action here: a search simply goes back to an earlier position.
+/// </summary>
+public sealed partial class Rules
+{
+    /// <summary>How far a run looks: the longer side of the board.</summary>
+    private readonly int _span;
+    private readonly int[] _run;
+    private readonly int[] _runB;
+
+    public Board Board { get; }
+    public int Snakes => Board.Entrances.Length;
+
+    public Rules(Board board)
+    {
+        Board = board;
+        _span = Math.Max(board.Cols, board.Rows);
+        _run = new int[_span + 1];
+        _runB = new int[_span + 1];
+    }
+
+    public State Start() => State.Start(Board);
+
+    /// <summary>The kind a cell has now: a cube's landing cell has become a wall.</summary>
+    public GridPieceType KindNow(in State s, int cell) => s.IsWall(cell) ? GridPieceType.Default : Board.Kind[cell];
+
+    /// <summary>
+    /// Every action the position offers, in a fixed order: moves of each snake by direction, then pin
+    /// pulls. Only actions that change the position and keep to what the model proves are listed.
+    /// </summary>
+    public int Actions(in State s, Span<int> into)
+    {
+        int count = 0;
+        if (IsWon(s)) return 0;
+        for (int snake = 0; snake < Snakes; snake++)
+        {
+            for (int d = 0; d < 4; d++)
+            {
+                if (TryMove(s, snake, d, out _, null)) into[count++] = Act.Move(snake, d);
+            }
+        }
+        for (int b = 0; b < Board.Pins.Length; b++)
+        {
+            if (!s.IsPulled(b) && !s.IsTaken(Board.Pins[b])) into[count++] = Act.Pull(b);
+        }
+        return count;
+    }
+
+    /// <summary>Plays an action; false when the position does not allow it.</summary>
+    public bool Apply(in State s, int action, out State next, Trace? trace = null)
+    {
+        if (Act.IsPull(action)) return TryPull(s, Act.PinOf(action), out next, trace);
+        return TryMove(s, Act.SnakeOf(action), Act.DirOf(action), out next, trace);
+    }
+}
+
+/// <summary>Actions (Act for short) packed in an int: moves are snake * 4 + direction, pin pulls 64 + pin.</summary>
+public static class Act
+{
+    public static int Move(int snake, int d) => snake * 4 + d;
+    public static int Pull(int pin) => 64 + pin;
+    public static bool IsPull(int a) => a >= 64;
+    public static int PinOf(int a) => a - 64;
+    public static int SnakeOf(int a) => a / 4;
+    public static int DirOf(int a) => a & 3;
+}
+
+/// <summary>What one action did, for replay and hints: every slide of the head (bounces included) and the doors crossed.</summary>
+public sealed class Trace
+{
+    public readonly List<Slide> Slides = new();
+    public int PulledPin = -1;
+    public void Clear() { Slides.Clear(); PulledPin = -1; }
+}
+
+/// <param name="Cells">The cells the head enters, in order, ending on the target.</param>
+/// <param name="DoorSteps">For each door crossed while still standing, its step along the slide (1 = the first cell entered).</param>
+public sealed record Slide(int Snake, int Direction, int From, int[] Cells, int[] DoorSteps);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Squirmet.Game.Data;
+
+namespace Squirmet.Levels.Replay;
+
+/// <summary>
+/// Finds a level's <c>cameraSize</c> in the real game: the narrowest field of view at which the whole
+/// board and the snakes curled below it show inside the window, clear of the HUD at the top and the
+/// snake buttons at the bottom. The window's shape is the default portrait one (540 x 960).
+/// </summary>
+public static class Framing
+{
+    private const float SideMargin = 0.05f, BottomMargin = 0.11f, TopMargin = 0.15f;
+
+    public static float CameraSize(GameReplay game, int index)
+    {
+        var engine = game.Engine;
+        engine.LoadLevel(index);
+        game.Host.Step();
+        var points = new List<Vector3>();
+        foreach (var cell in engine.gridPieces)
+        {
+            var c = cell.transform.position;
+            points.Add(c + new Vector3(-0.5f, -0.5f, 0f));
+            points.Add(c + new Vector3(0.5f, 0.5f, 0f));
+        }
+        foreach (var snake in engine.snakes)
+        {
+            if (!snake.sceneObject.activeSelf) continue;
+            points.Add(snake.snakeHead.position);
+            foreach (var piece in snake.snakePieces)
+                if (piece.sceneObject.activeSelf) points.Add(piece.transform.position);
+        }
+        var camera = engine.mainCamera;
+        float lo = 20f, hi = 150f;
+        for (int i = 0; i < 30; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            camera.fov = mid;
+            if (Fits(game, points)) hi = mid; else lo = mid;
+        }
+        return MathF.Ceiling(hi);
+    }
+
+    private static bool Fits(GameReplay game, List<Vector3> points)
+    {
+        var cam = game.Engine.mainCamera.mainCam;
+        float w = game.Host.scene.screenWidth, h = game.Host.scene.screenHeight;
+        foreach (var p in points)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z <= 0f) return false;
+            if (s.X < w * SideMargin || s.X > w * (1 - SideMargin)) return false;
+            if (s.Y < h * BottomMargin || s.Y > h * (1 - TopMargin)) return false;
+        }
+        return true;
+    }
+}

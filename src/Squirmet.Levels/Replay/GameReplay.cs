@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Levels.Model;
+using Squirmet.Platform;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Randomness;
+using Squirmet.Platform.Storage;
+
+namespace Squirmet.Levels.Replay;
+
+/// <summary>
+/// The real game on the headless host, fed a level file, and played the way a player plays it: swipes
+/// dragged with the pointer in screen pixels, snake buttons pressed, pins dragged out, frames waited
+/// for doors. After every action the snakes' cells are compared with the model's, so a disagreement
+/// between the two rule sets is reported at the step where it shows.
+/// </summary>
+public sealed class GameReplay : IDisposable
+{
+    private const int ScreenWidth = 1080, ScreenHeight = 1920;
+    /// <summary>Where swipes start: low on the screen, clear of the board's pins.</summary>
+    private static readonly Vector2 FreePoint = new(540f, 120f);
+    private const float SwipeLength = 80f;
+    private const float PinDrag = 160f;
+    private const float DoorMargin = 0.25f;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"squirmet-replay-{Guid.NewGuid():N}");
+    private readonly HeadlessHost _host;
+    private readonly Engine _engine;
+
+    public GameReplay(IReadOnlyList<LevelData> levels, int build)
+    {
+        string assets = Path.Combine(_root, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "levels"));
+        Directory.CreateDirectory(Path.Combine(_root, "data"));
+        var options = new JsonSerializerOptions { IncludeFields = true };
+        File.WriteAllText(Path.Combine(assets, "levels", Config.LevelFileNameForBuild(build) + ".json"),
+            JsonSerializer.Serialize(levels.ToList(), options), new UTF8Encoding(false));
+
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Build", build);
+        GameServices.Store = store;
+        GameServices.AssetsFolder = assets;
+        GameServices.DataFolder = Path.Combine(_root, "data");
+        GameServices.Random = new SeededRandom(1234);
+        GameServices.Haptics = new CountingHaptics();
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+
+        Engine? engine = null;
+        _host = new HeadlessHost(ScreenWidth, ScreenHeight, 0x5EED, scene => engine = GameSceneBuilder.Build(scene));
+        _host.Step();
+        _engine = engine ?? throw new InvalidOperationException("the game scene did not build");
+    }
+
+    public Engine Engine => _engine;
+    public HeadlessHost Host => _host;
+
+    /// <summary>Plays <paramref name="actions"/> on level <paramref name="index"/>; null when the level is won, else what went wrong.</summary>
+    public string? Play(int index, Rules rules, IReadOnlyList<int> actions)
+    {
+        _engine.LoadLevel(index);
+        _host.Step();
+        var state = rules.Start();
+        var trace = new Trace();
+        for (int k = 0; k < actions.Count; k++)
+        {
+            int action = actions[k];
+            string word = Files.SolutionText.Word(rules.Board, action);
+            trace.Clear();
+            if (!rules.Apply(state, action, out var next, trace))
+                return $"step {k + 1} ({word}): the model does not allow it";
+            if (_engine.levelStatus == LevelStatus.Completed)
+                return $"step {k + 1} ({word}): the game ended the level early";
+
+            if (Act.IsPull(action)) PullPin(rules.Board, Act.PinOf(action));
+            else Swipe(rules.Board, trace);
+
+            if (!_host.RunUntil(() => _engine.movingSnakes.Count == 0, 1200))
+                return $"step {k + 1} ({word}): the snakes did not come to rest";
+            string? differs = Compare(rules.Board, next);
+            if (differs != null) return $"step {k + 1} ({word}): {differs}";
+            state = next;
+        }
+        if (_engine.levelStatus != LevelStatus.Completed)
+            return rules.IsWon(state) ? "the model counts the level won, the game does not" : "the solution does not win the level";
+        return null;
+    }
+
+    private string? Compare(Board board, in State expected)
+    {
+        for (int s = 0; s < board.Entrances.Length; s++)
+        {
+            if (s >= _engine.snakes.Count) return $"the game has no snake {s}";
+            var piece = _engine.snakes[s].currentPiece;
+            string want = board.Describe(expected.Head(s));
+            string got = piece == null ? "nowhere" : piece.key.ToString();
+            if (want != got) return $"snake {s} should rest on {want}, the game has it on {got}";
+        }
+        return null;
+    }
+
+    private void Swipe(Board board, Trace trace)
+    {
+        var first = trace.Slides[0];
+        var snake = _engine.snakes[first.Snake];
+        WaitForDoors(board, snake, trace);
+        var from = board.Entrances.Length > 1 ? TapperPoint(first.Snake) : FreePoint;
+        _host.PressAt(from.X, from.Y);
+        var to = from + Offset(first.Direction) * SwipeLength;
+        _host.DragTo(to.X, to.Y, 2);
+        _host.Release();
+    }
+
+    /// <summary>
+    /// Waits until every door on the action's slides (a bounce's slides start when the one before
+    /// ends) will be open, with a margin, when the head reaches it.
+    /// </summary>
+    private void WaitForDoors(Board board, Snake snake, Trace trace)
+    {
+        if (trace.Slides.All(s => s.DoorSteps.Length == 0)) return;
+        var doors = new List<(GridPiece door, float offset)>();
+        float dt = HeadlessHost.FrameTime;
+        float offset = 0f;
+        var from = snake.snakeHead.position;
+        foreach (var slide in trace.Slides)
+        {
+            var target = Cell(board, slide.Cells[^1]).transform.position;
+            float duration = snake.CalculateDuration(Vector3.Distance(from, target));
+            int count = slide.Cells.Length + 1;
+            foreach (int step in slide.DoorSteps)
+                doors.Add((Cell(board, slide.Cells[step - 1]), offset + duration * step / count));
+            offset += MathF.Ceiling(duration / dt) * dt;
+            from = target;
+        }
+        // A door's cycle is timed from its first close; wait until every door has been seen closing.
+        _host.RunUntil(() => doors.All(d => d.door.doorAnimStartTime >= 0f), 600);
+        for (int wait = 0; wait < 600; wait++)
+        {
+            float start = _host.clock.time + (wait + 2) * dt;
+            if (doors.All(d => IsSafelyOpen(d.door, start + d.offset)))
+            {
+                _host.StepFrames(wait);
+                return;
+            }
+        }
+    }
+
+    private static bool IsSafelyOpen(GridPiece door, float arrival)
+    {
+        float cycle = Config.doorAnimDuration;
+        var closed = Config.doorAnimClosedTimes;
+        float t = arrival - door.doorAnimStartTime;
+        if (cycle > 0f) while (t > cycle) t -= cycle;
+        if (t < 0f) return false;
+        return t < closed[0] - DoorMargin || (t > closed[1] + DoorMargin && t < cycle + closed[0] - DoorMargin);
+    }
+
+    private void PullPin(Board board, int pin)
+    {
+        int cell = board.Pins[pin];
+        var piece = Cell(board, cell);
+        var at = ScreenPoint(piece.pullPin.position);
+        var dir = Offset(CellKinds.SingleDirection(board.Dir[cell]));
+        _host.PressAt(at.X, at.Y);
+        var to = at + dir * PinDrag;
+        _host.DragTo(to.X, to.Y, 6);
+        _host.Release();
+    }
+
+    private GridPiece Cell(Board board, int cell)
+    {
+        var (x, y) = board.KeyOf(cell);
+        return _engine.GetPieceWithKey(new GridPieceKey(x, y));
+    }
+
+    private Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = _engine.mainCamera.mainCam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private Vector2 TapperPoint(int snake)
+    {
+        var rect = _engine.uiController.snakeTappers[snake].GetComponent<RectTransform>()!;
+        return _host.scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+    }
+
+    private static Vector2 Offset(int d) => d switch
+    {
+        0 => new Vector2(0f, 1f),
+        1 => new Vector2(1f, 0f),
+        2 => new Vector2(0f, -1f),
+        _ => new Vector2(-1f, 0f),
+    };
+
+    public void Dispose()
+    {
+        Config.ResetForTests();
+        Utilities.ResetForTests();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
