@@ -149,12 +149,28 @@ public sealed class CommandLineTests
         Assert.Equal("Usage: Squirmet [options]", lines[1].TrimEnd());
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_fails()
+    [Theory]
+    [InlineData(null, "Squirmet needs a graphical display, and DISPLAY is not set.")]
+    [InlineData(":77", "Squirmet needs a graphical display, and the display \":77\" that DISPLAY names could not be opened.")]
+    [InlineData("foo", "Squirmet needs a graphical display, and the display \"foo\" that DISPLAY names could not be opened.")]
+    public void Without_a_display_the_program_says_so_in_the_log_and_fails(string? display, string message)
     {
         using var folder = new TempFolder();
-        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display: null);
+        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display);
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("needs a graphical display", result.StandardError);
+        Assert.Contains(message, result.StandardError);
+        Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_program_says_where_progress_could_go_and_fails()
+    {
+        var result = GameProcess.Run(["--quit-after-frames", "1"], display: null, configure: start =>
+        {
+            start.Environment.Remove("XDG_DATA_HOME");
+            start.Environment["HOME"] = "/nonexistent-home-of-squirmet";
+        });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Squirmet could not find a folder for your progress", result.StandardError);
     }
 }

@@ -398,17 +398,35 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 public sealed class DataFolderTests
 {
     [Theory]
-    [InlineData("/saves", true, "/xdg", "/saves")]
-    [InlineData(null, true, "/xdg", "/xdg/squirmet")]
-    [InlineData(null, true, "", "/home/p/.local/share/squirmet")]
-    [InlineData(null, true, null, "/home/p/.local/share/squirmet")]
-    [InlineData(null, true, "relative/dir", "/home/p/.local/share/squirmet")]
-    [InlineData(null, false, "/xdg", "/appdata/Squirmet")]
+    [InlineData("/saves", true, "/xdg", "/home/p", "/saves")]
+    [InlineData(null, true, "/xdg", "/home/p", "/xdg/squirmet")]
+    [InlineData(null, true, "", "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, null, "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, "relative/dir", "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, null, null, "/home/account/.local/share/squirmet")]
+    [InlineData(null, true, null, "/gone", "/home/account/.local/share/squirmet")]
+    [InlineData(null, true, null, "relative", "/home/account/.local/share/squirmet")]
+    [InlineData(null, false, "/xdg", "/home/p", "/appdata/Squirmet")]
     public void The_folder_follows_the_override_then_the_platform_rules(
-        string? overrideFolder, bool isLinux, string? xdg, string expected)
+        string? overrideFolder, bool isLinux, string? xdg, string? homeVariable, string expected)
     {
-        var folder = DataFolder.Resolve(overrideFolder, name => name == "XDG_DATA_HOME" ? xdg : null, isLinux, "/home/p", "/appdata");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = homeVariable };
+        var folder = DataFolder.Resolve(overrideFolder, name => environment.GetValueOrDefault(name), isLinux,
+            "/home/account", "/appdata", f => f is "/home/p" or "/home/account");
         Assert.Equal(expected, folder);
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("/gone", "/gone")]
+    [InlineData("", "")]
+    public void Without_a_home_or_data_home_start_up_stops_with_a_clear_message(string? homeVariable, string accountHome)
+    {
+        using var log = new Log.Capture();
+        var fault = Assert.Throws<Squirmet.Platform.StartupException>(() => DataFolder.Resolve(null,
+            name => name == "HOME" ? homeVariable : null, true, accountHome, "/appdata", _ => false));
+        Assert.Contains("--data-dir DIR", fault.Message);
+        Assert.Contains(fault.Message, log.Lines);
     }
 
     [Fact]
