@@ -1,7 +1,9 @@
 using Raylib_cs;
+using Squirmet.Desktop.Input;
 using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -36,11 +38,14 @@ public sealed class DesktopHost(DesktopOptions options)
             try { preparing.Wait(); } catch (AggregateException) { }
             return 1;
         }
+        var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault], fontFile.Result);
 
         var screen = Build(preparing, font, logPath);
         var frames = 0;
         var exitCode = -1;
+        var screenshotFailed = false;
+        string? pictures = null;
         try
         {
             while (true)
@@ -69,12 +74,15 @@ public sealed class DesktopHost(DesktopOptions options)
                     screen = Fail(screen, font, e, logPath);
                     screen.Draw();
                 }
-                if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
+                for (var taps = DesktopInput.TakeScreenshotTaps(); taps > 0; taps--)
+                    Screenshot.SaveForPlayer(pictures ??= ScreenshotFolder.Resolve(GameServices.DataFolder), DateTime.Now);
+                if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath)) screenshotFailed = true;
                 Raylib.EndDrawing();
 
                 if (last)
                 {
-                    exitCode = screen.ExitCode;
+                    // A picture asked for on the command line that could not be written is a failure.
+                    exitCode = screenshotFailed ? Math.Max(1, screen.ExitCode) : screen.ExitCode;
                     break;
                 }
             }
@@ -85,6 +93,7 @@ public sealed class DesktopHost(DesktopOptions options)
             screen.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
+            try { Directory.Delete(raylibCaptures, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -103,6 +112,28 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         return true;
+    }
+
+    /// <summary>
+    /// raylib saves a picture of its own on F12, as screenshot000.png and up in the folder the game was
+    /// started from, counting from 000 again every run. Its folder is the text its working-directory call
+    /// last returned, so that call is made once from a scratch folder, which is removed at exit; the
+    /// player's pictures are the game's own (<see cref="Screenshot.SaveForPlayer"/>).
+    /// </summary>
+    private static string RedirectRaylibCaptures()
+    {
+        var scratch = Directory.CreateTempSubdirectory("squirmet-raylib-").FullName;
+        var current = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(scratch);
+            unsafe { Raylib.GetWorkingDirectory(); }
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(current);
+        }
+        return scratch;
     }
 
     /// <summary>Shrinks the window, keeping its shape, on a monitor too small for it.</summary>

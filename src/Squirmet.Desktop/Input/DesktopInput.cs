@@ -40,9 +40,20 @@ public static class DesktopInput
         // released within one frame, which a look at the key's state would miss.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.F12) _screenshotTaps++;
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }
+    }
+
+    private static int _screenshotTaps;
+
+    /// <summary>How often F12 was tapped since the last call; every tap is one picture, however quick.</summary>
+    public static int TakeScreenshotTaps()
+    {
+        var taps = _screenshotTaps;
+        _screenshotTaps = 0;
+        return taps;
     }
 
     /// <summary>A raylib window point (origin top-left, y down) in the platform's screen pixels.</summary>

@@ -1,11 +1,34 @@
 using Raylib_cs;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop.Rendering;
 
-/// <summary>Writes what has been drawn so far this frame to a PNG (call before EndDrawing).</summary>
+/// <summary>
+/// Writes what has been drawn so far this frame to a PNG (call before EndDrawing). The player's F12
+/// pictures are named by date and time and kept in their pictures folder (see <see cref="ScreenshotFolder"/>).
+/// </summary>
 public static class Screenshot
 {
+    /// <summary>Saves the frame as the player's next picture; returns its path, or null when it could not be written.</summary>
+    public static string? SaveForPlayer(string folder, DateTime now)
+    {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            path = ScreenshotFolder.NextName(folder, now, File.Exists);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"The screenshot could not be saved in {folder}: {e.Message}");
+            return null;
+        }
+        if (!Save(path)) return null;
+        Log.Line($"Screenshot saved to {path}");
+        return path;
+    }
+
     public static bool Save(string path)
     {
         var full = Path.GetFullPath(path);

@@ -47,6 +47,15 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
     }
 
     [DisplayFact]
+    public void A_screenshot_asked_for_that_cannot_be_written_fails_the_run()
+    {
+        File.WriteAllText(_folder.File("a-file"), "");
+        var result = GameProcess.Run(["--quit-after-frames", "2", "--screenshot", _folder.File("a-file/shot.png"), "--data-dir", _folder.Path], display.Name);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"The screenshot {_folder.File("a-file/shot.png")} could not be written", result.StandardError);
+    }
+
+    [DisplayFact]
     public void An_unreadable_store_is_set_aside_and_the_game_starts_anyway()
     {
         File.WriteAllText(_folder.File("progress.db"), "this is not a database");
