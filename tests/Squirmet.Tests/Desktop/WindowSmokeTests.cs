@@ -158,10 +158,19 @@ public sealed class CommandLineTests
         Assert.Equal("Usage: Squirmet [options]", lines[1].TrimEnd());
     }
 
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "Squirmet needs a graphical display, and DISPLAY is not set." },
+        { UnusedDisplay, $"Squirmet needs a graphical display, and the display \"{UnusedDisplay}\" that DISPLAY names could not be opened." },
+        { "foo", "Squirmet needs a graphical display, and the display \"foo\" that DISPLAY names could not be opened." },
+    };
+
+    // A display number no X server on this machine has taken.
+    private static string UnusedDisplay { get; } = ":" + Enumerable.Range(4700, 300)
+        .First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
     [Theory]
-    [InlineData(null, "Squirmet needs a graphical display, and DISPLAY is not set.")]
-    [InlineData(":77", "Squirmet needs a graphical display, and the display \":77\" that DISPLAY names could not be opened.")]
-    [InlineData("foo", "Squirmet needs a graphical display, and the display \"foo\" that DISPLAY names could not be opened.")]
+    [MemberData(nameof(NoDisplays))]
     public void Without_a_display_the_program_says_so_in_the_log_and_fails(string? display, string message)
     {
         using var folder = new TempFolder();
