@@ -22,6 +22,8 @@ public sealed class DesktopHost(DesktopOptions options)
     /// <summary>Shown when start-up failed for a reason the game did not foresee; details go to the log.</summary>
     public const string UnexpectedFault = "Something went wrong while starting. The details are in the log file:";
 
+    private static readonly string[] ErrorTexts = [ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault];
+
     /// <summary>
     /// Runs the window until it closes; returns the program's exit code. <paramref name="prepare"/>
     /// runs on a worker thread while the window opens (it must not touch the window) and returns
@@ -31,15 +33,16 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         if (!DisplayCheck.CanOpen()) return 1;
         var preparing = Task.Run(prepare);
-        var fontFile = Task.Run(UiFont.FindFontFile);
+        var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
         if (!OpenWindow())
         {
             // Let the worker finish what it writes before the program closes the store.
             try { preparing.Wait(); } catch (AggregateException) { }
+            glyphs.Result?.Dispose();
             return 1;
         }
         var raylibCaptures = RedirectRaylibCaptures();
-        using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault], fontFile.Result);
+        using var font = UiFont.Load(glyphs.Result);
 
         var screen = Build(preparing, font, logPath);
         var frames = 0;
