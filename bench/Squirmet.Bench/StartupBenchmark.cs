@@ -10,43 +10,59 @@ namespace Squirmet.Bench;
 /// runs alternate so that a busy machine slows both alike. A run lasts from the start of the process
 /// to its exit: the game opens its window, starts the first level, draws one frame and quits
 /// (<c>--quit-after-frames 1</c>); the bare window opens, draws one frame and closes.
-/// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --startup [--runs N]</c>
+/// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --startup [--runs N] [--compare DIR] [--jit]</c>;
+/// <c>--jit</c> publishes both without ReadyToRun (all code compiled as it first runs);
+/// <c>--compare</c> names another checkout of the game (its src/Squirmet.Desktop is published and
+/// measured too, e.g. the commit before a change).
 /// </summary>
 internal static class StartupBenchmark
 {
     public static int Run(string[] args)
     {
         int runs = 15;
+        string? compare = null;
+        bool readyToRun = !args.Contains("--jit");
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--compare") compare = Path.GetFullPath(args[i + 1]);
+        }
 
         var root = RepositoryRoot();
         var output = Directory.CreateTempSubdirectory("squirmet-startup-").FullName;
         try
         {
-            var game = Publish(root, "src/Squirmet.Desktop", Path.Combine(output, "game"), "Squirmet");
-            var bare = Publish(root, "bench/Squirmet.BareWindow", Path.Combine(output, "bare"), "Squirmet.BareWindow");
+            var game = Publish(root, "src/Squirmet.Desktop", Path.Combine(output, "game"), "Squirmet", readyToRun);
+            var bare = Publish(root, "bench/Squirmet.BareWindow", Path.Combine(output, "bare"), "Squirmet.BareWindow", readyToRun);
             var data = Path.Combine(output, "data");
+            var other = compare == null ? null : Publish(compare, "src/Squirmet.Desktop", Path.Combine(output, "other"), "Squirmet", readyToRun);
+            var otherData = Path.Combine(output, "other-data");
 
             using var display = XDisplay.Open();
-            Console.WriteLine($"display {display.Name}, {runs} runs of each, alternating");
+            Console.WriteLine($"display {display.Name}, {runs} runs of each, alternating, {(readyToRun ? "ReadyToRun" : "no ReadyToRun")}");
 
             // The first start creates the store; players start on one that exists.
             Measure(game, ["--data-dir", data, "--quit-after-frames", "1"], display.Name);
             Measure(bare, [], display.Name);
+            if (other != null) Measure(other, ["--data-dir", otherData, "--quit-after-frames", "1"], display.Name);
 
             var gameRuns = new List<(double seconds, long kib)>();
             var bareRuns = new List<(double seconds, long kib)>();
+            var otherRuns = new List<(double seconds, long kib)>();
             for (int i = 0; i < runs; i++)
             {
                 bareRuns.Add(Measure(bare, [], display.Name));
                 gameRuns.Add(Measure(game, ["--data-dir", data, "--quit-after-frames", "1"], display.Name));
+                if (other != null) otherRuns.Add(Measure(other, ["--data-dir", otherData, "--quit-after-frames", "1"], display.Name));
             }
 
             Report("bare window", bareRuns);
             Report("game", gameRuns);
-            double ratio = Median(gameRuns.Select(r => r.seconds)) / Median(bareRuns.Select(r => r.seconds));
-            Console.WriteLine($"game / bare window, median time: {ratio.ToString("F2", CultureInfo.InvariantCulture)}");
+            if (other != null) Report("compared", otherRuns);
+            string Ratio(List<(double seconds, long kib)> of) =>
+                (Median(of.Select(r => r.seconds)) / Median(bareRuns.Select(r => r.seconds))).ToString("F2", CultureInfo.InvariantCulture);
+            Console.WriteLine($"game / bare window, median time: {Ratio(gameRuns)}");
+            if (other != null) Console.WriteLine($"compared / bare window, median time: {Ratio(otherRuns)}");
             return 0;
         }
         finally
@@ -55,11 +71,11 @@ internal static class StartupBenchmark
         }
     }
 
-    private static string Publish(string root, string project, string folder, string executable)
+    private static string Publish(string root, string project, string folder, string executable, bool readyToRun)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", RuntimeId(), "--self-contained", "false",
-                     "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "quiet" })
+                     $"-p:PublishReadyToRun={(readyToRun ? "true" : "false")}", "-o", folder, "--nologo", "-v", "quiet" })
             start.ArgumentList.Add(a);
         using var publish = Process.Start(start)!;
         publish.StandardOutput.ReadToEnd();

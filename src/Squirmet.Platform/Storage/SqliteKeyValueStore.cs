@@ -60,7 +60,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     // Keys whose last write did not reach the disk; their values live on in memory.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private bool _retrying;
 
     public string FilePath { get; }
 
@@ -70,8 +69,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>, creating it if absent. A file that is not a
-    /// readable store of ours is renamed aside (with its journal) and a fresh store is started.
+    /// Opens the store at <paramref name="path"/>, creating it if absent. A file that is not a sound
+    /// store of ours is renamed aside (with its journal) and a fresh store is started with whatever
+    /// values could still be read from it.
     /// </summary>
     public SqliteKeyValueStore(string path) : this(path, OpenWaitSeconds) { }
 
@@ -153,33 +153,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return found;
     }
 
-    public void SetInt(string key, int value)
-    {
-        _values[key] = new Entry(Kind.Int, value, 0f, null);
-        Write(key, Kind.Int, value, SqliteType.Integer);
-    }
+    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value)
-    {
-        _values[key] = new Entry(Kind.Float, 0, value, null);
-        // A float widens to a double exactly, so the REAL column gives back the same float.
-        // SQLite turns NaN into NULL, so NaN is kept as its text instead.
-        if (float.IsNaN(value)) Write(key, Kind.Float, "NaN", SqliteType.Text);
-        else Write(key, Kind.Float, (double)value, SqliteType.Real);
-    }
+    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Entry(Kind.String, 0, 0f, value);
-        Write(key, Kind.String, value, SqliteType.Text);
+        Write(key, new Entry(Kind.String, 0, 0f, value));
     }
 
     public void DeleteKey(string key)
     {
-        if (!_values.Remove(key)) return;
-        _deleteKey.Value = key;
-        Saved(key, Execute(_delete, key));
+        if (_values.Remove(key)) Saved(key, WriteCurrent(key));
     }
 
     public void Dispose()
@@ -189,19 +175,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _connection.Dispose();
     }
 
-    private void Write(string key, Kind kind, object value, SqliteType type)
+    private void Write(string key, Entry entry)
     {
-        Bind(key, kind, value, type);
-        Saved(key, Execute(_upsert, key));
+        _values[key] = entry;
+        Saved(key, WriteCurrent(key));
     }
 
-    private void Bind(string key, Kind kind, object value, SqliteType type)
+    /// <summary>
+    /// The type and value columns of an entry. A float widens to a double exactly, so the REAL column
+    /// gives back the same float; SQLite turns NaN into NULL, so NaN is kept as its text instead. An
+    /// unreadable row goes back as it was read.
+    /// </summary>
+    private static (long Type, SqliteType As, object Value) Columns(Entry entry) => entry.Kind switch
     {
-        _upsertKey.Value = key;
-        _upsertType.Value = (long)kind;
-        _upsertValue.SqliteType = type;
-        _upsertValue.Value = value;
-    }
+        Kind.Int => ((long)Kind.Int, SqliteType.Integer, entry.Int),
+        Kind.Float when float.IsNaN(entry.Float) => ((long)Kind.Float, SqliteType.Text, "NaN"),
+        Kind.Float => ((long)Kind.Float, SqliteType.Real, (double)entry.Float),
+        Kind.String => ((long)Kind.String, SqliteType.Text, entry.String!),
+        _ => (entry.RawType, entry.Raw is byte[] ? SqliteType.Blob : SqliteType.Text, entry.Raw ?? ""),
+    };
 
     /// <summary>
     /// Runs one write. A failing disk (full, read-only, removed) must not stop the game: the value
@@ -216,7 +208,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            if (_unsaved.Count == 0 && !_retrying)
+            if (_unsaved.Count == 0)
                 Log.Line($"Could not save \"{key}\" to {FilePath}: {e.Message} Progress is kept until the game closes.");
             return false;
         }
@@ -235,25 +227,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             return;
         }
         _unsaved.Remove(key);
-        if (_unsaved.Count == 0 || _retrying) return;
+        if (_unsaved.Count == 0) return;
 
-        _retrying = true;
-        try
+        // Failures while retrying are not logged again: the set is not empty until all are written.
+        foreach (var pending in _unsaved.ToArray())
         {
-            foreach (var pending in _unsaved.ToArray())
-            {
-                if (!WriteCurrent(pending)) return;
-                _unsaved.Remove(pending);
-            }
-            Log.Line($"Saving progress to {FilePath} works again; the values kept in memory meanwhile are saved.");
+            if (!WriteCurrent(pending)) return;
+            _unsaved.Remove(pending);
         }
-        finally
-        {
-            _retrying = false;
-        }
+        Log.Line($"Saving progress to {FilePath} works again; the values kept in memory meanwhile are saved.");
     }
 
-    /// <summary>Writes what memory holds for a key (or its absence) once more.</summary>
+    /// <summary>Writes what memory holds for a key, or its absence.</summary>
     private bool WriteCurrent(string key)
     {
         if (!_values.TryGetValue(key, out var entry))
@@ -261,25 +246,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _deleteKey.Value = key;
             return Execute(_delete, key);
         }
-        BindEntry(key, entry);
+        _upsertKey.Value = key;
+        (_upsertType.Value, _upsertValue.SqliteType, _upsertValue.Value) = Columns(entry);
         return Execute(_upsert, key);
-    }
-
-    private void BindEntry(string key, Entry entry)
-    {
-        switch (entry.Kind)
-        {
-            case Kind.Int: Bind(key, Kind.Int, entry.Int, SqliteType.Integer); break;
-            case Kind.Float when float.IsNaN(entry.Float): Bind(key, Kind.Float, "NaN", SqliteType.Text); break;
-            case Kind.Float: Bind(key, Kind.Float, (double)entry.Float, SqliteType.Real); break;
-            case Kind.String: Bind(key, Kind.String, entry.String!, SqliteType.Text); break;
-            default:
-                _upsertKey.Value = key;
-                _upsertType.Value = entry.RawType;
-                _upsertValue.SqliteType = entry.Raw is byte[] ? SqliteType.Blob : SqliteType.Text;
-                _upsertValue.Value = entry.Raw ?? "";
-                break;
-        }
     }
 
     /// <summary>
@@ -452,14 +421,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         foreach (var (name, entry) in _values)
         {
             key.Value = name;
-            (type.Value, value.SqliteType, value.Value) = entry.Kind switch
-            {
-                Kind.Int => ((object)(long)Kind.Int, SqliteType.Integer, (object)entry.Int),
-                Kind.Float when float.IsNaN(entry.Float) => ((long)Kind.Float, SqliteType.Text, "NaN"),
-                Kind.Float => ((long)Kind.Float, SqliteType.Real, (double)entry.Float),
-                Kind.String => ((long)Kind.String, SqliteType.Text, entry.String!),
-                _ => (entry.RawType, entry.Raw is byte[] ? SqliteType.Blob : SqliteType.Text, entry.Raw ?? ""),
-            };
+            (type.Value, value.SqliteType, value.Value) = Columns(entry);
             insert.ExecuteNonQuery();
         }
         transaction.Commit();
