@@ -14,7 +14,13 @@ public sealed record DesktopOptions
     /// <summary>Full path of a PNG to write from the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The build variant to start (0: the stored build, or the one the player's cohort gives).</summary>
+    public int Build { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>Show the developer loader (reload on another build or level).</summary>
+    public bool Developer { get; init; }
 
     /// <summary>The player's test cohort (--cohort); null: none.</summary>
     public string? Cohort { get; init; }
@@ -37,6 +43,10 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
+                                   17 long levels, 18 ordinary with other ads); another build
+                                   than last time starts from its first level
+          --developer              show the developer loader (DEV button): reload on another build or level
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
           --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
@@ -57,6 +67,9 @@ public static class CommandLine
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
                     break;
+                case "--developer":
+                    options = options with { Developer = true };
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, out var folder, out error)) return null;
                     options = options with { DataFolder = folder };
@@ -69,6 +82,15 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { QuitAfterFrames = frames };
+                    break;
+                case "--build":
+                    if (!TakeValue(args, ref i, arg, out var buildText, out error)) return null;
+                    if (!int.TryParse(buildText, NumberStyles.None, CultureInfo.InvariantCulture, out var build) || build <= 0)
+                    {
+                        error = $"--build needs a build number such as 13 or 17, not \"{buildText}\".";
+                        return null;
+                    }
+                    options = options with { Build = build };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;

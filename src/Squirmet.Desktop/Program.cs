@@ -24,6 +24,14 @@ public static class Program
             return 0;
         }
 
+        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        {
+            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+            return 2;
+        }
+
         using var standardError = StandardErrorLog.Attach();
         string dataFolder;
         try
@@ -56,7 +64,9 @@ public static class Program
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
-                var runner = GameScreen.Prepare(scene => Squirmet.Game.GameSceneBuilder.Build(scene), DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
+                var runner = GameScreen.Prepare(scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer),
+                    DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
                 return font => new GameScreen(font, runner);
             }, logPath);
         }

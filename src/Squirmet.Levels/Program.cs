@@ -4,6 +4,7 @@ using Squirmet.Levels.Generation;
 using Squirmet.Levels.Model;
 using Squirmet.Levels.Replay;
 using Squirmet.Levels.Solving;
+using Squirmet.Levels.Variants;
 
 namespace Squirmet.Levels;
 
@@ -15,6 +16,8 @@ public static class Program
                levels show FILE INDEX     print level INDEX as text
                levels generate FILE [--seed N] [--count N]
                                           build the level file FILE (Levels-13.json or Levels-9.json) with its solutions
+               levels variants FOLDER     build Levels-16.json (free-ride zones) and Levels-17.json (long levels)
+                                          with their solutions into FOLDER
         """;
 
     public static int Main(string[] args)
@@ -27,6 +30,7 @@ public static class Program
                 ["solve", var file, var index] => Solve(file, index),
                 ["show", var file, var index] => Show(file, index),
                 ["generate", var file, .. var rest] => Generate(file, rest),
+                ["variants", var levelsFolder] => WriteVariants(levelsFolder),
                 _ => Fail("unknown command"),
             };
         }
@@ -35,6 +39,13 @@ public static class Program
             Console.Error.WriteLine("levels: " + e.Message);
             return 1;
         }
+    }
+
+    private static int WriteVariants(string levelsFolder)
+    {
+        VariantLevelFiles.WriteAll(levelsFolder);
+        Console.WriteLine($"levels: wrote Levels-16 and Levels-17 with their solutions into {levelsFolder}");
+        return 0;
     }
 
     private static int Fail(string message)

@@ -23,4 +23,7 @@ public static class GameServices
     public static SeededRandom Random { get; set; } = new(0x5EED);
 
     public static Haptics.IHaptics Haptics { get; set; } = new Haptics.CountingHaptics();
+
+    /// <summary>The sounds played for haptic requests while sound is on; silent unless a host has audio.</summary>
+    public static Audio.IFeedbackSounds Sounds { get; set; } = new Audio.SilentFeedbackSounds();
 }

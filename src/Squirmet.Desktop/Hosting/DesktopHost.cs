@@ -43,6 +43,8 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
+        using var sounds = GeneratedSounds.Open();
+        if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(preparing, font, logPath);
         var frames = 0;
@@ -114,6 +116,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Input.MouseButtonHook.Install();
         return true;
     }
 

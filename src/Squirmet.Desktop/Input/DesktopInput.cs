@@ -7,7 +7,8 @@ namespace Squirmet.Desktop.Input;
 /// <summary>
 /// Feeds the window's input into the scene once per frame: the mouse's left button (or the first
 /// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up), and the
-/// arrow keys and W A S D into the keyboard's four directions.
+/// arrow keys W A S D into the keyboard's four directions, Enter and Space into
+/// Confirm, R into Restart.
 /// </summary>
 public static class DesktopInput
 {
@@ -17,24 +18,19 @@ public static class DesktopInput
         (KeyboardKey.Right, Key.Right), (KeyboardKey.D, Key.Right),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.S, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.A, Key.Left),
+        (KeyboardKey.Enter, Key.Confirm), (KeyboardKey.KpEnter, Key.Confirm), (KeyboardKey.Space, Key.Confirm),
+        (KeyboardKey.R, Key.Restart),
     ];
 
     public static void Read(Scene scene)
     {
         var height = Raylib.GetScreenHeight();
-        bool down;
-        Vector2 position;
         if (Raylib.GetTouchPointCount() > 0)
-        {
-            down = true;
-            position = Raylib.GetTouchPosition(0);
-        }
+            scene.pointer.SetDeviceState(true, ToPlatform(Raylib.GetTouchPosition(0), height));
+        else if (MouseButtonHook.IsActive)
+            ReadHookedMouse(scene.pointer, height);
         else
-        {
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            position = Raylib.GetMousePosition();
-        }
-        scene.pointer.SetDeviceState(down, ToPlatform(position, height));
+            scene.pointer.SetDeviceState(Raylib.IsMouseButtonDown(MouseButton.Left), ToPlatform(Raylib.GetMousePosition(), height));
 
         // The queue of keys pressed since the last frame also holds a key that was pressed and
         // released within one frame, which a look at the key's state would miss.
@@ -54,6 +50,31 @@ public static class DesktopInput
         var taps = _screenshotTaps;
         _screenshotTaps = 0;
         return taps;
+    }
+
+    /// <summary>
+    /// Every press and release the hook heard goes to the pointer in order, each at its own
+    /// position; a release comes one frame after the move before it, so that a flick made within
+    /// one frame still drags before it lets go. Then the pointer follows the cursor.
+    /// </summary>
+    private static void ReadHookedMouse(Pointer pointer, int height)
+    {
+        while (MouseButtonHook.TryTake(out var down, out var at))
+        {
+            var p = ToPlatform(at, height);
+            pointer.MoveTo(p.X, p.Y);
+            if (down)
+            {
+                pointer.Press(p.X, p.Y);
+            }
+            else
+            {
+                pointer.EndFrame();
+                pointer.Release();
+            }
+        }
+        var now = ToPlatform(Raylib.GetMousePosition(), height);
+        pointer.MoveTo(now.X, now.Y);
     }
 
     /// <summary>A raylib window point (origin top-left, y down) in the platform's screen pixels.</summary>

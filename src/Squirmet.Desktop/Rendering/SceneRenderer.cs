@@ -71,6 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (camera.clearToColor) Raylib.ClearBackground(Mirror.ToRaylib(camera.backgroundColor));
             var view = ToRaylib(camera);
             Raylib.BeginMode3D(view);
+            Letterbox(camera, view);
             foreach (var mesh in _meshes) DrawMesh(mesh);
             foreach (var sprite in _sprites) DrawSprite(sprite);
             foreach (var mesh in _seeThrough) DrawMesh(mesh);
@@ -80,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             foreach (var label in _labels) DrawLabel(label, camera);
         }
 
@@ -104,6 +106,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView,
             Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>
+    /// Draws the camera's view into the canvas' rectangle instead of the whole window, with that
+    /// rectangle's aspect, so the board is letterboxed with the HUD as the platform's camera projects it.
+    /// </summary>
+    private static void Letterbox(Camera camera, Camera3D view)
+    {
+        var r = camera.pixelRect;
+        float pixels = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        Rlgl.Viewport((int)MathF.Round(r.x * pixels), (int)MathF.Round(r.y * pixels),
+            (int)MathF.Round(r.width * pixels), (int)MathF.Round(r.height * pixels));
+        double aspect = r.width / r.height;
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (view.Projection == CameraProjection.Perspective)
+        {
+            double top = near * Math.Tan(view.FovY * 0.5 * Math.PI / 180.0);
+            Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        else
+        {
+            double top = view.FovY / 2.0;
+            Rlgl.Ortho(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>

@@ -67,6 +67,9 @@ public partial class GridPiece
 
     public void DidCompletePush()
     {
+        // The snake that pushed (with several snakes on the board it need not be the first) is freed.
+        var snake = pusher ?? (engine.snakes.Count > 0 ? engine.snakes[0] : null);
+        pusher = null;
         if (type == GridPieceType.PushHole)
         {
             if (holePiece != null)
@@ -74,7 +77,7 @@ public partial class GridPiece
                 holePiece.hole.SetActive(false);
                 holePiece.state = GridPieceState.Passable;
             }
-            if (engine.snakes.Count > 0) engine.snakes[0].MarkTargetsForCurrentPiece(true);
+            snake?.MarkTargetsForCurrentPiece(true);
             engine.TerminateTargetPiece(this);
         }
         else if (pushCubeTarget != null)
@@ -84,7 +87,7 @@ public partial class GridPiece
         }
         Utilities.Impact(ImpactFeedback.Heavy);
         state = GridPieceState.Passable;
-        if (engine.snakes.Count > 0) engine.snakes[0].isMoving = false;
+        if (snake != null) snake.isMoving = false;
     }
 
     private void LocatePushHole()

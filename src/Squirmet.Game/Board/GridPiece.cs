@@ -30,6 +30,8 @@ public partial class GridPiece : AnimationEventHandler
     public SceneObject hole = null!;
     public GridPiece? holePiece;
     public GridPiece? pushCubeTarget;
+    /// <summary>The snake whose push is under way, set by the snake as the push starts.</summary>
+    public Snake? pusher;
     public Gem? gem;
     public SceneObject[] fx = [];
     public Color[] bottomColors = new Color[2];

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
@@ -23,7 +24,7 @@ public static partial class Utilities
 
     public static bool isInited { get; private set; }
 
-    /// <summary>Stored only; nothing in the game plays sound from it.</summary>
+    /// <summary>While true every haptic request also plays a short sound (a desktop has no motor).</summary>
     public static bool soundOn
     {
         get => _soundOn;
@@ -101,14 +102,20 @@ public static partial class Utilities
 
     // ---- Haptic gate: every impact and notification of the game goes through here. ----
 
+    // The sound that stands for a request follows the sound setting alone: it is what a desktop
+    // player hears in place of the motor, which the haptics setting switches.
+
     public static void Impact(ImpactFeedback strength)
     {
         if (_isHapticFeedbackEnabled) GameServices.Haptics.Impact(strength);
+        if (_soundOn) GameServices.Sounds.Play(FeedbackSound.Tick);
     }
 
     public static void Notify(NotificationFeedback kind)
     {
         if (_isHapticFeedbackEnabled) GameServices.Haptics.Notify(kind);
+        if (_soundOn) GameServices.Sounds.Play(kind == NotificationFeedback.Success ? FeedbackSound.Chime
+            : kind == NotificationFeedback.Error ? FeedbackSound.Buzz : FeedbackSound.Tick);
     }
 
     // ---- Stored arrays: compact JSON array text, e.g. [1,0,0,1] and [14.0,37.0]. ----

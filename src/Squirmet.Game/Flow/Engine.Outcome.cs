@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Squirmet.Game.Data;
+using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Publisher;
@@ -21,26 +22,34 @@ public partial class Engine
         levelStatus = LevelStatus.Completed;
         Utilities.swipeEnabled = false;
 
-        if (Config.maxLevelIndex == Config.levelIndex) Config.maxLevelIndex = Config.levelIndex + 1;
+        // The progress of a won level is written as one commit of the store: a crash leaves all of
+        // it or none, never a furthest level ahead of the current one or a play time counted twice.
+        using (GameServices.Store.BeginBatch())
+        {
+            if (Config.maxLevelIndex == Config.levelIndex) Config.maxLevelIndex = Config.levelIndex + 1;
 
-        float duration = MathF.Round(clock.time - levelStartTime, MidpointRounding.ToEven);
-        _levelClockRunning = false;
-        if (Config.hasStarSystem) Config.LogLevelDuration(Config.levelIndex, duration);
-        Config.playTime += duration;
+            float duration = MathF.Round(clock.time - levelStartTime, MidpointRounding.ToEven);
+            _levelClockRunning = false;
+            if (Config.hasStarSystem) Config.LogLevelDuration(Config.levelIndex, duration);
+            Config.playTime += duration;
 
-        Config.levelIndex += 1;
-        if (Config.levelIndex >= Config.levelCount) Config.randomLevelIndex = Config.GetRandomLevelIndex();
-        if (Config.zoneIndex >= Config.levelCount) Config.randomZoneIndex = Config.GetRandomZoneIndex();
+            Config.levelIndex += 1;
+            if (Config.levelIndex >= Config.levelCount) Config.randomLevelIndex = Config.GetRandomLevelIndex();
+            if (Config.zoneIndex >= Config.levelCount) Config.randomZoneIndex = Config.GetRandomZoneIndex();
+            // The level's coins are kept with the progress that moved past it; the continue button
+            // only shows them counting up.
+            Config.coins += Config.coinGain;
 
-        uiController.ShowButton(0);
-        if (multipleSnakesExist) uiController.HideSnakeTappers();
-        uiController.SwitchLevelCompleteBanner(true);
+            uiController.ShowButton(0);
+            if (multipleSnakesExist) uiController.HideSnakeTappers();
+            uiController.SwitchLevelCompleteBanner(true);
 
-        confetti?.SetActive(true);
-        mainCamera.levelCompleteFader.SetActive(true);
-        PlayCameraEnding();
+            confetti?.SetActive(true);
+            mainCamera.levelCompleteFader.SetActive(true);
+            PlayCameraEnding();
 
-        if (Config.hasGemSystem) Config.levelGemCount = -1;
+            if (Config.hasGemSystem) Config.levelGemCount = -1;
+        }
         Utilities.Notify(NotificationFeedback.Success);
         Pellora.OnGameFinished(true, 0f, LevelNumberText(Config.levelIndex));
         ShowInterstitial(InterstitialType.LevelComplete);
@@ -49,8 +58,11 @@ public partial class Engine
     /// <summary>A zone level of the free-ride variant is won; the snake carries on into the next one.</summary>
     public void DidCompleteZoneLevel()
     {
-        Config.zoneLevelIndex += 1;
-        Config.levelIndex += 1;
+        using (GameServices.Store.BeginBatch())
+        {
+            Config.zoneLevelIndex += 1;
+            Config.levelIndex += 1;
+        }
         uiController.UpdateZoneLevelStates();
         Pellora.OnGameFinished(true, 0f, LevelNumberText(Config.levelIndex));
         if (confettis.Length > 2) confettis[2].SetActive(true);
@@ -63,11 +75,15 @@ public partial class Engine
     /// <summary>The last zone level of a zone is won: the zone bar completes and the level-won flow runs.</summary>
     public void DidCompleteZone()
     {
-        Config.zoneLevelIndex += 1;
-        uiController.UpdateZoneLevelStates();
-        Config.zoneLevelIndex = 0;
-        Config.zoneIndex += 1;
-        DidCompleteLevel();
+        // One commit for the zone's end and the level-won progress that follows it.
+        using (GameServices.Store.BeginBatch())
+        {
+            Config.zoneLevelIndex += 1;
+            uiController.UpdateZoneLevelStates();
+            Config.zoneLevelIndex = 0;
+            Config.zoneIndex += 1;
+            DidCompleteLevel();
+        }
     }
 
     /// <summary>The level is lost; the level index stays, so the restart button plays it again.</summary>

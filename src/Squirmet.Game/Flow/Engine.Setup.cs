@@ -278,9 +278,7 @@ public partial class Engine
     /// <summary>Copies the snake template into the scene beside the main snake and adds it to the level's snakes.</summary>
     public void AddSnake()
     {
-        var snake = SceneObject.Instantiate(snakeTemplate, null);
-        snake.transform.localPosition = Vector3.Zero;
-        snake.transform.localEulerAngles = Vector3.Zero;
+        var snake = SceneObject.InstantiateAtOrigin(snakeTemplate, null);
         snake.engine = this;
         snakes.Add(snake);
         snake.sceneObject.SetParent(sceneObject.parent, false);
@@ -288,9 +286,7 @@ public partial class Engine
 
     public Gem AddGem()
     {
-        var gem = SceneObject.Instantiate(gemTemplate, null);
-        gem.transform.localPosition = Vector3.Zero;
-        gem.transform.localEulerAngles = Vector3.Zero;
+        var gem = SceneObject.InstantiateAtOrigin(gemTemplate, null);
         gem.engine = this;
         gems.Add(gem);
         return gem;
@@ -312,9 +308,7 @@ public partial class Engine
             pooled.sceneObject.SetActive(true);
             return pooled;
         }
-        var cell = SceneObject.Instantiate(gridPieceTemplate, null);
-        cell.transform.localPosition = Vector3.Zero;
-        cell.transform.localEulerAngles = Vector3.Zero;
+        var cell = SceneObject.InstantiateAtOrigin(gridPieceTemplate, null);
         cell.sceneObject.SetActive(true);
         return cell;
     }
@@ -389,9 +383,7 @@ public partial class Engine
     {
         for (int i = 0; i < count; i++)
         {
-            var cell = SceneObject.Instantiate(gridPieceTemplate, null);
-            cell.transform.localPosition = Vector3.Zero;
-            cell.transform.localEulerAngles = Vector3.Zero;
+            var cell = SceneObject.InstantiateAtOrigin(gridPieceTemplate, null);
             cell.gem = null;
             cell.engine = this;
             cell.sceneObject.SetParent(grid, false);

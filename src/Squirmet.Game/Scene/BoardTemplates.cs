@@ -20,8 +20,6 @@ internal static class BoardTemplates
     public const float DoorOpenCompleteTime = 2.9f;
     public const float DoorCycleTime = 3.2f;
 
-    public const int PickLayer = 8;
-
     public static Material[] CellBodyMaterials()
     {
         var wall = Lit(Palette.wall, "Wall", Palette.wallTop);
@@ -131,7 +129,7 @@ internal static class BoardTemplates
     {
         var pin = Node(root, "PullPin");
         pin.tag = "PullPin";
-        pin.layer = PickLayer;
+        pin.layer = Engine.PickLayer;
         var rod = Lit(Palette.pin, "PinRod");
         var knob = Lit(Palette.pinKnob, "PinKnob");
         Mesh(pin, "Rod", MeshShape.Cylinder, rod, new Vector3(0f, -0.05f, -0.5f), new Vector3(0.2f, 0.9f, 0.2f));

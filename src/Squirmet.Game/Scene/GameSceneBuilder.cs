@@ -16,7 +16,8 @@ namespace Squirmet.Game;
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
-    public static Engine Build(Scene scene)
+    /// <param name="developer">Adds the developer loader to the HUD.</param>
+    public static Engine Build(Scene scene, bool developer = false)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
         var snakeTemplate = SnakeTemplates.Snake(snakeMaterials);
@@ -42,7 +43,7 @@ public static class GameSceneBuilder
         engine.confettis = BuildConfettis(engine.mainCamera.cameraShaker);
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
-        HudLayout.Build(scene, engine);
+        HudLayout.Build(scene, engine, developer);
         var starTimer = scene.CreateObject("StarController");
         engine.starController = starTimer.AddComponent<StarController>();
         return engine;

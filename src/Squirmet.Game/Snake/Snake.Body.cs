@@ -116,7 +116,7 @@ public partial class Snake
         AddTargetPieceHistory(entrance);
         pieceCount = Math.Clamp(pieceCount, 0, Math.Max(0, length - 1));
 
-        // 1-2. The head's place.
+        // The head's place.
         Vector3 entrancePos = entrance.transform.position;
         var (dx, dy) = HeadOffset(startDirection, entrance.type);
         Vector3 headPos = isLongCat
@@ -124,7 +124,7 @@ public partial class Snake
             : new Vector3(entrancePos.X + dx, entrancePos.Y + dy, sceneObject.position.Z);
         snakeHead.position = headPos;
 
-        // 3. The segments, from the pool first.
+        // The segments, from the pool first.
         for (int i = 0; i < length; i++)
         {
             SnakePiece piece;
@@ -136,9 +136,7 @@ public partial class Snake
             }
             else
             {
-                piece = Instantiate(snakePieceTemplate, sceneObject);
-                piece.transform.localPosition = Vector3.Zero;
-                piece.transform.localEulerAngles = Vector3.Zero;
+                piece = SceneObject.InstantiateAtOrigin(snakePieceTemplate, sceneObject);
             }
             snakePieces.Add(piece);
             piece.SetIndexSilently(i);
@@ -155,21 +153,21 @@ public partial class Snake
         MarkTargetsForPiece(entrance, false);
         CheckJunctionAhead();
 
-        // 5. The head's own entry.
+        // The head's own entry.
         pathPieces.Add(null);
         pathPositions.Add(headPos);
 
-        // 6. The curl below the board.
+        // The curl below the board.
         LayOutCurl(entrance, headPos);
 
-        // 7. The tail tip under the last visible segment.
+        // The tail tip under the last visible segment.
         int tailIndex = length - pieceCount - 1;
         if (tailIndex >= 0) MarkTailPiece(snakePieces[tailIndex], true);
 
-        // 8.
+        // Long levels show the tail tip only once the first collected piece has appeared.
         if (tail != null) tail.SetActive(!Config.isLongLevel);
 
-        // 9. Segments earned by collecting pieces stay hidden until then, lowest index first.
+        // Segments earned by collecting pieces stay hidden until then, lowest index first.
         for (int i = length - 1; i >= length - pieceCount; i--)
         {
             var piece = snakePieces[i];
@@ -178,7 +176,7 @@ public partial class Snake
         }
         hiddenPieces.Reverse();
 
-        // 10.
+        // Long cats wear their own eyes.
         if (eyes.Length > 0 && eyes[0] != null) eyes[0].SetActive(!isLongCat);
         if (eyes.Length > 1 && eyes[1] != null) eyes[1].SetActive(isLongCat);
     }

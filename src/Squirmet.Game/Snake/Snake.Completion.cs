@@ -33,7 +33,7 @@ public partial class Snake
     /// <summary>The forward completion; true when a chained move took over and the rest is skipped.</summary>
     private bool CompleteForward()
     {
-        // 1. Pieces the per-step handler did not reach.
+        // Pieces the per-step handler did not reach.
         for (int i = 0; i < pathPieces.Count; i++)
         {
             var cell = pathPieces[i];
@@ -44,24 +44,24 @@ public partial class Snake
             }
         }
 
-        // 2. The slide into a junction: pass on through it at once when that was the swipe.
+        // The slide into a junction: pass on through it at once when that was the swipe.
         if (_enteringJunction && CompleteJunctionEntry()) return true;
 
         var target = currenTargetPiece!;
         var heading = currentDirection;
 
-        // 3.
+        // Whether the cell ahead was already taken when the head arrived (free ride ends on it).
         var aheadKey = Utilities.GetNeighbourKeyAtDirection(target.key, heading);
         bool aheadExists = engine.DoesPieceExistWithKey(aheadKey);
         GridPiece? ahead = aheadExists ? engine.GetPieceWithKey(aheadKey) : null;
         bool aheadTaken = ahead != null && ahead.isAllocated;
 
-        // 4-5.
+        // The snake rests here now; a finish line ends the level.
         AddTargetPieceHistory(target);
         currentPiece = target;
         if ((Config.isFreeRide || Config.isLongLevel) && currentPiece.isFinishLine) DidArriveAtFinishLine();
 
-        // 6-8.
+        // Book the cells, the heading the head arrived with and the pieces collected.
         MarkAllocations(false);
         currentPiece.snakeHeadDirection = heading;
         if (collectedPieceCountForMove > 0)
@@ -70,25 +70,24 @@ public partial class Snake
             collectedPieceCountForMove = 0;
         }
 
-        // 9-10.
+        // The next moves, or a junction ahead to wait at.
         MarkTargetsForPiece(currentPiece, Config.isLongLevel);
         CheckJunctionAhead();
 
-        // 11.
         if (Config.hasGemSystem && currentPiece.gem != null)
         {
             currentPiece.gem.Collect();
             currentPiece.gem = null;
         }
 
-        // 12.
         engine.SnakeDidCompleteMove();
 
-        // 13 (the junction's arrows were shown when it was recorded), 14.
+        // What lies ahead: a block to push, or something the player should see cannot be passed.
         if (ahead != null && ahead.type != GridPieceType.Junction)
         {
             if (ahead.CheckPushability(heading))
             {
+                ahead.pusher = this;
                 isMoving = true;
                 Shake();
             }
@@ -100,7 +99,6 @@ public partial class Snake
             }
         }
 
-        // 15.
         DecideOutcome(aheadTaken);
         return false;
     }
@@ -139,6 +137,8 @@ public partial class Snake
             MistakeAction();
             Shake();
             engine.GameOver();
+            // Over the edge the snake does not stop: it slides off the board sideways.
+            Dive();
         }
         else if (aheadTaken && (!lastZone || (!settled && gameOverForMazeTailHit)))
         {
@@ -152,7 +152,7 @@ public partial class Snake
         int from = moveIndexes[1] + 1;
         int to = Math.Min(moveIndexes[0], pathPieces.Count - 1);
 
-        // 1. The cells walked back over are free again and forget their moves.
+        // The cells walked back over are free again and forget their moves.
         _freedCells.Clear();
         for (int i = from; i <= to; i++)
         {
@@ -165,7 +165,6 @@ public partial class Snake
             if (cell.type == GridPieceType.Junction) RestoreJunctionMarker(cell);
         }
 
-        // 2-3.
         if (to >= from)
         {
             pathPieces.RemoveRange(from, to - from + 1);
@@ -176,28 +175,27 @@ public partial class Snake
 
         // A bridge some body still lies on (this one's other crossing, or another snake's) stays taken.
         MarkAllocations(true);
-        for (int i = 0; i < _freedCells.Count; i++)
-        {
-            var cell = _freedCells[i];
-            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
-        }
-        for (int i = 0; i < movePath.Count; i++)
-        {
-            var cell = movePath[i];
-            if (engine.IsHeldBySnake(cell)) cell.isAllocated = true;
-        }
+        KeepTakenWhereBodiesLie(_freedCells);
+        KeepTakenWhereBodiesLie(movePath);
         if (currentPiece != null) MarkTargetsForPiece(currentPiece, false);
 
-        // 5.
         engine.SnakeDidCompleteMove();
 
-        // 6. Steps beyond the head's new place belong to a path that no longer exists.
+        // Steps beyond the head's new place belong to a path that no longer exists.
         TrimRotationLog(currentPieceIndex);
+    }
+
+    private void KeepTakenWhereBodiesLie(List<GridPiece> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (engine.IsHeldBySnake(cells[i])) cells[i].isAllocated = true;
+        }
     }
 
     private void CompleteCommonEnd(bool wasUndo)
     {
-        // 1.
+        // The head turns back to the heading it first arrived here with; the body squares up.
         var arrival = currentDirection;
         FixSnakePieceRotations();
         var cur = currentPiece!;
@@ -216,7 +214,7 @@ public partial class Snake
             Utilities.Impact(ImpactFeedback.Heavy);
         }
 
-        // 3. Resting cells that stopped being ones.
+        // Resting cells that stopped being ones.
         if (targetPieceHistoryGarbage.Count > 0)
         {
             for (int i = 0; i < targetPieceHistoryGarbage.Count; i++)
@@ -229,14 +227,13 @@ public partial class Snake
             MarkTargetsForCurrentPiece(true);
         }
 
-        // 4.
+        // The other snakes recompute their moves over the changed board.
         if (engine.multipleSnakesExist)
         {
             engine.MarkTargetsForSnakes(this, true, true);
             engine.UpdateTargetPieceHistoriesForSnakes(this, !wasUndo, true);
         }
 
-        // 5.
         Utilities.Impact(ImpactFeedback.Heavy);
     }
 }

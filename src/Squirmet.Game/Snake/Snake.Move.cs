@@ -31,11 +31,11 @@ public partial class Snake
         var cur = currentPiece;
         if (cur == null) return false;
 
-        // 1-2.
+        // A swipe along one of the cell's marked moves, each of which found a target.
         bool junctionWaiting = junctionPiece != null;
         bool valid = cur.allowedDirections.Contains(d) && cur.targetPieces.Count == cur.allowedDirections.Count;
 
-        // 3. The cell ahead in the present heading.
+        // The cell ahead in the present heading.
         var aheadKey = Utilities.GetNeighbourKeyAtDirection(cur.key, currentDirection);
         if (engine.DoesPieceExistWithKey(aheadKey))
         {
@@ -51,7 +51,7 @@ public partial class Snake
             }
         }
 
-        // 4. A swipe back toward the previous resting cell walks back. Kept local until the move
+        // A swipe back toward the previous resting cell walks back. Kept local until the move
         // really starts: a swipe refused while another move runs must not touch that move's flag.
         bool undo = targetPieceHistory.Count > 1
             && d == Utilities.DirectionBetweenGridPieces(targetPieceHistory[^1].data, targetPieceHistory[^2].data);
@@ -59,10 +59,10 @@ public partial class Snake
         var junctionEntry = junctionWaiting && !undo ? ClassifyJunctionSwipe(d) : JunctionEntry.None;
         bool accepted = valid || undo || junctionEntry != JunctionEntry.None;
 
-        // 5. Refused: a mistake when a blocked cell or a wrong-way arrow is next to the snake.
+        // Refused: a mistake when a blocked cell or a wrong-way arrow is next to the snake.
         bool mistake = !accepted && HasBlockingNeighbour(cur, d);
 
-        // 6. With the whole visible body on the board only an undo can move it.
+        // With the whole visible body on the board only an undo can move it.
         bool stuck = moveCount >= 1 && outsideCount == 0 && !Config.isFreeRide && !Config.isLongLevel && !undo;
 
         if (stuck || mistake)
@@ -130,11 +130,14 @@ public partial class Snake
         var curPath = cur.GetPathForDirection(heading);
         if (prevPath.Count == 0 || curPath.Count == 0) return;
 
-        // prev's run up to this cell, then this cell's run beyond it (without repeating this cell).
+        // Only a run that brought the snake here in this heading can be joined: a snake that turned
+        // here to push (its move toward the block went nowhere) has nothing to join.
         int curAt = prevPath.IndexOf(cur);
+        if (curAt < 0) return;
+
+        // prev's run up to this cell, then this cell's run beyond it (without repeating this cell).
         var joined = new List<GridPiece>(prevPath.Count + curPath.Count);
-        int keep = curAt >= 0 ? curAt + 1 : prevPath.Count;
-        for (int i = 0; i < keep; i++) joined.Add(prevPath[i]);
+        for (int i = 0; i <= curAt; i++) joined.Add(prevPath[i]);
         for (int i = 0; i < curPath.Count; i++)
         {
             if (!joined.Contains(curPath[i])) joined.Add(curPath[i]);
@@ -151,7 +154,6 @@ public partial class Snake
     {
         var cur = currentPiece!;
 
-        // 1.
         isMoving = true;
         isUndo = undo;
         if (junctionEntry != JunctionEntry.None)
@@ -165,17 +167,17 @@ public partial class Snake
             currentDirection = d;
         }
 
-        // 2. Target.
+        // Where the move ends: the junction, the previous resting cell, or the marked target.
         GridPiece target;
         if (junctionEntry != JunctionEntry.None) target = junctionPiece!;
         else if (undo) target = targetPieceHistory[^2];
         else target = cur.targetPieces[cur.allowedDirections.IndexOf(d)];
         currenTargetPiece = target;
 
-        // 4. Start index: the head's own entry in the path.
+        // Start index: the head's own entry in the path.
         moveIndexes[0] = StartIndexOfHead(cur);
 
-        // 6. The cells of this move.
+        // The cells of this move.
         movePath.Clear();
         if (junctionEntry != JunctionEntry.None)
         {
@@ -199,20 +201,19 @@ public partial class Snake
             if (Config.isLongLevel && currenTargetPiece!.isFinishLine) ExtendRunUpDiveLane();
         }
 
-        // 3, 5. Where the head goes and how long it takes.
+        // Where the head goes and how long it takes.
         PrepareHeadRun(snakeHead.position, currenTargetPiece!.transform.position, undo);
         float duration = CalculateDuration(_leadInLength + _moveLength);
         currentMovePieceIndex = 0;
 
-        // 7. Forward cells join the snake's path.
+        // Forward cells join the snake's path.
         if (!undo) AppendMoveToPath();
 
-        // 8-10.
+        // Where the head stops in the path, and each segment's slice of it.
         moveIndexes[1] = GetLastIndexOfPathPiece(currenTargetPiece!);
         for (int i = 0; i < snakePieces.Count; i++) snakePieces[i].UpdatePath(undo);
         lastPassedPieceIndex = -1;
 
-        // 11-12.
         _moveHandler ??= MoveHandler;
         _didCompleteMove ??= DidCompleteMove;
         Tween.Value(sceneObject, 0f, 1f, duration).OnStep(_moveHandler).OnComplete(_didCompleteMove);
@@ -386,7 +387,7 @@ public partial class Snake
     /// <summary>Per-step handler of the move tween: slides the head and lets every segment follow.</summary>
     public void MoveHandler(float value)
     {
-        // 1-2. The head's place and how many whole cells it has advanced.
+        // The head's place and how many whole cells it has advanced.
         float total = _leadInLength + _moveLength;
         float dist = value * total;
         Vector3 head;
@@ -401,7 +402,7 @@ public partial class Snake
         // A tiny allowance keeps float rounding at the end of a run from losing the last cell.
         int e = (int)MathF.Floor(dist + 1e-3f);
 
-        // 3-4. Cells reached this frame: collect pieces, light arrows.
+        // Cells reached this frame: collect pieces, light arrows.
         if (e != lastPassedPieceIndex && e >= 0)
         {
             for (int i = lastPassedPieceIndex + 1; i <= e; i++)
@@ -422,7 +423,7 @@ public partial class Snake
             }
         }
 
-        // 5-6. Every whole cell the head passed moves each segment on by one path entry, however many
+        // Every whole cell the head passed moves each segment on by one path entry, however many
         // cells a long frame skipped.
         lastPassedPieceIndex = e;
         int passed = e - currentMovePieceIndex;
@@ -440,7 +441,6 @@ public partial class Snake
             piece.MoveHandler(fraction);
         }
 
-        // 7.
         currentPieceIndex = isUndo ? moveIndexes[0] - e : moveIndexes[0] + e;
     }
 

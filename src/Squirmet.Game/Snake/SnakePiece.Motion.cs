@@ -153,7 +153,7 @@ public partial class SnakePiece
     /// </summary>
     public void CalculateRotation()
     {
-        // 1. The step's key.
+        // The step's key.
         int from, to;
         int count = pathPositions.Count;
         if (isReversing)
@@ -164,7 +164,7 @@ public partial class SnakePiece
         else if (count < 3) { from = 0; to = 0; }
         else { from = _pathStart + 1; to = _pathStart + 2; }
 
-        // 2. Logged: replay (backwards when walking back).
+        // Logged: replay (backwards when walking back).
         if (snake.TryCopyLoggedStep(from, to, rotationValues, heightValues, isReversing))
         {
             currentDirection = Utilities.GetDirectionForAngle(rotationValues[0].Z);
@@ -173,7 +173,7 @@ public partial class SnakePiece
         }
         if (body == null) return;
 
-        // 3. Work it out.
+        // Work it out.
         var e = ReadEuler();
         var t = count < 3 ? currentDirection : StepDirection(pathPositions[1], pathPositions[2], currentDirection);
         targetDirection = t;
@@ -244,7 +244,6 @@ public partial class SnakePiece
             }
         }
 
-        // 4.
         if (count > 2 && !snake.IsRotationLogged(from, to))
             snake.LogGridPiecePass(from, to, rotationValues, heightValues);
     }

@@ -1,20 +1,46 @@
 using System.Numerics;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
 
 /// <summary>
-/// Lays out the HUD on the 1080 x 1920 reference canvas (level label, level-complete banner,
-/// continue and restart buttons, snake tappers, the drawing pad's legend row, the screen locker)
-/// and the drawing pad's surface in the world, and wires them to the engine. Call it after the
+/// Lays out the HUD on the 1080 x 1920 reference canvas and the drawing pad's surface in the world,
+/// and wires them to the engine. The header runs along the top (settings, start over, the level,
+/// coins or gems, the shop), the banner and its offer sit over the board's upper part, and the
+/// continue, restart and skip buttons share one place above the snake tappers. Call it after the
 /// engine's object joined the scene, so the engine starts (and loads progress) before the HUD.
 /// </summary>
 public static class HudLayout
 {
-    public static readonly Color ButtonColor = Color.FromHex("#FF8A3D");
-    public static readonly Color PanelColor = Color.FromHex("#FFFFFFE6");
-    public static readonly Color TextColor = Color.FromHex("#3B3355");
+    public static readonly Color ButtonColor = HudKit.ButtonColor;
+    public static readonly Color PanelColor = HudKit.PanelColor;
+    public static readonly Color TextColor = HudKit.TextColor;
     public static readonly Color LockerColor = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>Side of a header button; the header's first row sits this far below the top edge, centre to edge.</summary>
+    public const float HeaderButtonSize = 130f;
+    public const float HeaderRowY = -95f;
+    public const float HeaderSecondRowY = -245f;
+    /// <summary>Where the continue, restart and skip buttons sit, above the bottom edge.</summary>
+    public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
+    public static readonly Vector2 ActionButtonSize = new(560f, 160f);
+
+    /// <summary>
+    /// The builds the developer loader offers: those with a level file of their own number among the
+    /// packaged levels, since it loads "Levels-" and the number as it is.
+    /// </summary>
+    public static int[] DeveloperBuilds()
+    {
+        var builds = new List<int>();
+        if (Directory.Exists(Config.levelsFolder))
+            foreach (var file in Directory.GetFiles(Config.levelsFolder, "Levels-*.json"))
+                if (int.TryParse(Path.GetFileNameWithoutExtension(file).AsSpan("Levels-".Length), System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out int build)) builds.Add(build);
+        builds.Sort();
+        return builds.ToArray();
+    }
+
     /// <summary>Tapper k wears the colour of snake k (tapper 0 follows the main snake's skin instead).</summary>
     public static Color[] TapperColors()
     {
@@ -29,7 +55,8 @@ public static class HudLayout
     public static readonly System.Numerics.Vector3 DrawPadSize = new(7f, 3.4f, 0.1f);
 
     /// <summary>Builds the HUD and the drawing pad, and gives the engine its references to them.</summary>
-    public static UIController Build(Scene scene, Engine engine)
+    /// <param name="developer">Adds the developer loader's button.</param>
+    public static UIController Build(Scene scene, Engine engine, bool developer = false)
     {
         var canvasRoot = new SceneObject("Canvas", scene);
         var canvas = canvasRoot.AddComponent<UiCanvas>();
@@ -38,21 +65,24 @@ public static class HudLayout
         engine.uiController = ui;
         canvas.onButtonClick = ui.ButtonHandler;
 
-        ui.levelTxt = Text(canvasRoot, "LevelTxt", "LEVEL 1", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(700f, 110f), 72f);
+        BuildHeader(canvasRoot, ui);
+        BuildBanner(canvasRoot, ui);
 
-        var banner = Panel(canvasRoot, "LevelCompleteBanner", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 260f), PanelColor);
-        ui.levelCompleteBanner = banner;
-        ui.levelCompleteNumTxt = Text(banner, "LevelCompleteNumTxt", "LEVEL 1", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(700f, 100f), 80f);
-        Text(banner, "LevelCompleteTxt", "COMPLETE!", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(700f, 90f), 64f);
-        banner.SetActive(false);
-
-        ui.continueBtn = Button(canvasRoot, UIController.ContinueBtnName, "CONTINUE", new Vector2(0f, 260f));
-        ui.restartBtn = Button(canvasRoot, UIController.RestartBtnName, "RESTART", new Vector2(0f, 260f));
+        ui.continueBtn = HudKit.CaptionButton(canvasRoot, UIController.ContinueBtnName, "CONTINUE", HudKit.Bottom, ActionButtonPosition,
+            ActionButtonSize, ButtonColor, HudIcon.Play);
+        ui.restartBtn = HudKit.CaptionButton(canvasRoot, UIController.RestartBtnName, "RESTART", HudKit.Bottom, ActionButtonPosition,
+            ActionButtonSize, ButtonColor, HudIcon.Restart);
+        ui.skipLevelBtn = HudKit.CaptionButton(canvasRoot, UIController.SkipLevelBtnName, "SKIP LEVEL", HudKit.Bottom, ActionButtonPosition,
+            ActionButtonSize, HudKit.SkipColor, HudIcon.Video, 58f);
         ui.continueBtn.SetActive(false);
         ui.restartBtn.SetActive(false);
+        ui.skipLevelBtn.SetActive(false);
 
         BuildSnakeTappers(canvasRoot, ui);
+        ProgressBarsLayout.Build(canvasRoot, ui);
         var legendContainer = BuildDrawPad(scene, canvasRoot, engine);
+        BuildSettings(canvasRoot, ui);
+        if (developer) BuildDeveloperLoader(canvasRoot, ui);
 
         // Last child of the canvas, so it lies over every button while touch is locked.
         var locker = new SceneObject("ScreenLocker", canvasRoot);
@@ -63,6 +93,127 @@ public static class HudLayout
         legendContainer.sceneObject.SetActive(false);
         return ui;
     }
+
+    private static void BuildHeader(SceneObject canvasRoot, UIController ui)
+    {
+        float half = HeaderButtonSize * 0.5f + 30f;
+        var settings = HudKit.IconButton(canvasRoot, UIController.SettingsBtnName, HudIcon.Gear, HudKit.TopLeft,
+            new Vector2(half, HeaderRowY), HeaderButtonSize, out var gearIcon);
+        var startOver = HudKit.IconButton(canvasRoot, UIController.StartOverBtnName, HudIcon.Restart, HudKit.TopLeft,
+            new Vector2(half + HeaderButtonSize + 24f, HeaderRowY), HeaderButtonSize, out var restartIcon);
+        var shop = HudKit.IconButton(canvasRoot, UIController.ShopBtnName, HudIcon.Shop, HudKit.TopRight,
+            new Vector2(-half, HeaderSecondRowY), HeaderButtonSize, out var shopIcon);
+        ui.headerButtons = [Rect(settings), Rect(startOver), Rect(shop)];
+        ui.menuIcons = [gearIcon, restartIcon, shopIcon];
+        ui.menuIconColors = [Color.FromHex("#2C7DA0"), TextColor];
+
+        var badge = HudKit.Element(shop, "SkinBadge", HudKit.TopRight, new Vector2(-6f, -6f), new Vector2(56f, 56f));
+        HudKit.Image(badge, Color.FromHex("#E5484D"), 28f);
+        ui.skinBadgeTxt = HudKit.Text(badge, "SkinBadgeTxt", "1", HudKit.Centre, Vector2.Zero, new Vector2(56f, 56f), 38f, Color.white);
+        badge.SetActive(false);
+        ui.skinBadge = badge;
+
+        ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, HeaderRowY), new Vector2(380f, 110f), 72f);
+        ui.levelTxt.shadow = true;
+        ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
+
+        ui.coinBox = CounterBox(canvasRoot, "CoinBox", HudIcon.Coin, out var coinLabel);
+        var coinNumber = coinLabel.sceneObject.AddComponent<AnimatedNumber>();
+        coinNumber.txt = coinLabel;
+        ui.coinCountTxt = coinNumber;
+        ui.gemBox = CounterBox(canvasRoot, "GemBox", HudIcon.Gem, out var gemLabel);
+        ui.gemCountTxt = gemLabel;
+        ui.gemBox.SetActive(false);
+    }
+
+    /// <summary>A white pill in the header's top-right corner: an icon and a count beside it.</summary>
+    private static SceneObject CounterBox(SceneObject canvasRoot, string name, HudIcon icon, out UiText count)
+    {
+        var size = new Vector2(300f, 110f);
+        var box = HudKit.Panel(canvasRoot, name, HudKit.TopRight, new Vector2(-30f - size.X * 0.5f, HeaderRowY), size, HudKit.TileColor, 55f);
+        HudKit.Icon(box, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(58f, 0f), 88f, Color.white);
+        count = HudKit.Text(box, "Count", "0", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 100f), 64f);
+        count.alignment = TextAlignment.MiddleLeft;
+        return box;
+    }
+
+    private static void BuildBanner(SceneObject canvasRoot, UIController ui)
+    {
+        var banner = HudKit.Panel(canvasRoot, "LevelCompleteBanner", HudKit.Top, new Vector2(0f, -560f), new Vector2(820f, 400f), PanelColor, 56f);
+        ui.levelCompleteBanner = banner;
+        ui.levelCompleteNumTxt = HudKit.Text(banner, "LevelCompleteNumTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 92f);
+        HudKit.Text(banner, "LevelCompleteTxt", "COMPLETE!", HudKit.Top, new Vector2(0f, -170f), new Vector2(760f, 80f), 66f, ButtonColor);
+
+        var earnings = HudKit.Element(banner, "Earnings", HudKit.Top, new Vector2(0f, -262f), new Vector2(360f, 96f));
+        HudKit.Icon(earnings, "Coin", HudIcon.Coin, new Vector2(0f, 0.5f), new Vector2(48f, 0f), 84f, Color.white);
+        var earningText = HudKit.Text(earnings, "LevelCompleteEarningTxt", "+20", new Vector2(0f, 0.5f), new Vector2(205f, 0f), new Vector2(230f, 96f), 78f);
+        earningText.alignment = TextAlignment.MiddleLeft;
+        var earningNumber = earningText.sceneObject.AddComponent<AnimatedNumber>();
+        earningNumber.txt = earningText;
+        ui.levelCompleteEarningTxt = earningNumber;
+
+        // The offer hangs on the banner's lower edge.
+        var offer = HudKit.Button(banner, UIController.EarnMoreBtnName, HudKit.Bottom, new Vector2(0f, -30f), new Vector2(440f, 130f), HudKit.OfferColor, 65f, out var face);
+        HudKit.Icon(face, "Icon", HudIcon.Video, HudKit.Centre, new Vector2(-130f, 0f), 76f, Color.white);
+        var multiplier = HudKit.Text(face, "LevelCompleteEarnMoreTxt", "x10", HudKit.Centre, new Vector2(40f, 0f), new Vector2(240f, 120f), 72f, Color.white);
+        multiplier.shadow = true;
+        multiplier.shadowColor = new Color(0f, 0f, 0f, 0.22f);
+        ui.levelCompleteEarnMoreTxt = multiplier;
+        ui.levelCompleteEarnMoreBtn = offer;
+        offer.SetActive(false);
+        banner.SetActive(false);
+    }
+
+    /// <summary>The settings drop-down under the gear: the haptics and sound switches, and the privacy button below them.</summary>
+    private static void BuildSettings(SceneObject canvasRoot, UIController ui)
+    {
+        float x = HeaderButtonSize * 0.5f + 30f;
+        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 75f), new Vector2(HeaderButtonSize, 300f));
+        var haptic = HudKit.IconButton(list, UIController.HapticBtnName, HudIcon.Vibrate, HudKit.Top, new Vector2(0f, -65f), HeaderButtonSize, out var hapticIcon);
+        var sound = HudKit.IconButton(list, UIController.SoundBtnName, HudIcon.Sound, HudKit.Top, new Vector2(0f, -215f), HeaderButtonSize, out var soundIcon);
+        var privacy = HudKit.IconButton(list, UIController.PrivacyPolicyBtnName, HudIcon.Shield, HudKit.Bottom, new Vector2(0f, -80f), HeaderButtonSize, out _);
+        ui.settingsButtons = [haptic, sound];
+        ui.hapticIcon = hapticIcon;
+        ui.soundIcon = soundIcon;
+        ui.privacyBtn = Rect(privacy);
+        privacy.SetActive(false);
+    }
+
+    /// <summary>The developer loader: a small button in the lower left corner opens a panel of builds and levels.</summary>
+    private static void BuildDeveloperLoader(SceneObject canvasRoot, UIController ui)
+    {
+        HudKit.CaptionButton(canvasRoot, UIController.BuildLoaderBtnName, "DEV", HudKit.BottomLeft, new Vector2(110f, 240f),
+            new Vector2(160f, 90f), HudKit.SkipColor, null, 44f);
+
+        var panel = HudKit.Panel(canvasRoot, "BuildLoader", HudKit.Centre, Vector2.Zero, new Vector2(900f, 760f), HudKit.TileColor, 48f);
+        HudKit.Text(panel, "Title", "DEVELOPER", HudKit.Top, new Vector2(0f, -70f), new Vector2(800f, 90f), 64f);
+        HudKit.Text(panel, "Builds", "BUILD", HudKit.Top, new Vector2(0f, -160f), new Vector2(800f, 60f), 44f, HudKit.MutedColor);
+        var builds = DeveloperBuilds();
+        for (int i = 0; i < builds.Length && i < 5; i++)
+        {
+            string number = builds[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var button = HudKit.CaptionButton(panel, UIController.BuildButtonPrefix + number, number, HudKit.Top,
+                new Vector2((i - (Math.Min(builds.Length, 5) - 1) * 0.5f) * 160f, -250f), new Vector2(140f, 100f), ButtonColor, null, 52f);
+            var uiButton = button.GetComponent<UiButton>()!;
+            uiButton.onClick = _ => ui.LoadBuild(uiButton);
+        }
+        HudKit.Text(panel, "Levels", "LEVEL", HudKit.Top, new Vector2(0f, -360f), new Vector2(800f, 60f), 44f, HudKit.MutedColor);
+        string[] levelButtons = [UIController.LevelLeftName, UIController.LevelButtonPrefix + "1", UIController.LevelButtonPrefix + "10", UIController.LevelRightName];
+        string[] captions = ["<", "1", "10", ">"];
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            var button = HudKit.CaptionButton(panel, levelButtons[i], captions[i], HudKit.Top,
+                new Vector2((i - 1.5f) * 180f, -450f), new Vector2(150f, 100f), ButtonColor, null, 52f);
+            var uiButton = button.GetComponent<UiButton>()!;
+            uiButton.onClick = _ => ui.LoadLevel(uiButton);
+        }
+        HudKit.CaptionButton(panel, "BuildLoaderCloseBtn", "CLOSE", HudKit.Bottom, new Vector2(0f, 100f), new Vector2(360f, 120f), HudKit.SkipColor, null, 56f);
+        ui.RegisterButton("BuildLoaderCloseBtn", _ => panel.SetActive(false));
+        panel.SetActive(false);
+        ui.buildLoader = panel;
+    }
+
+    private static RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>()!;
 
     private static void BuildSnakeTappers(SceneObject canvasRoot, UIController ui)
     {
@@ -150,47 +301,5 @@ public static class HudLayout
         engine.drawPad = drawPad;
         pad.SetActive(false);
         return containerRect;
-    }
-
-    /// <summary>A new element anchored at one point of its parent, centred on the given offset from it.</summary>
-    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return o;
-    }
-
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var o = Element(parent, name, anchor, position, size);
-        var image = o.AddComponent<UiImage>();
-        image.color = color;
-        image.cornerRadius = 40f;
-        image.raycastTarget = false;
-        return o;
-    }
-
-    private static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var label = Element(parent, name, anchor, position, size).AddComponent<UiText>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = TextColor;
-        return label;
-    }
-
-    private static SceneObject Button(SceneObject parent, string name, string caption, Vector2 position)
-    {
-        var o = Element(parent, name, new Vector2(0.5f, 0f), position, new Vector2(520f, 150f));
-        var image = o.AddComponent<UiImage>();
-        image.color = ButtonColor;
-        image.cornerRadius = 75f;
-        o.AddComponent<UiButton>();
-        var label = Text(o, "Caption", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 130f), 64f);
-        label.color = Color.white;
-        return o;
     }
 }

@@ -72,7 +72,9 @@ public class MainCamera : Component
         if (!isShakeEnabled) return;
         if (shakeDuration > 0f)
         {
-            cameraShaker.localPosition = cameraShakerOriginalPos + GameServices.Random.InsideUnitSphere() * cameraShakeAmount;
+            // The scene's own stream: effects never draw from the game's, so a shake cannot change
+            // which level is drawn next.
+            cameraShaker.localPosition = cameraShakerOriginalPos + scene!.random.InsideUnitSphere() * cameraShakeAmount;
             shakeDuration -= clock.deltaTime * cameraDecreaseFactor;
             Utilities.Impact(ImpactFeedback.Heavy);
         }
@@ -90,6 +92,12 @@ public class MainCamera : Component
         captureScreen = true;
     }
 
+    /// <summary>
+    /// The picture scaled to <paramref name="targetWidth"/> x <paramref name="targetHeight"/> by
+    /// bilinear samples taken at each target pixel's lower-left corner.
+    /// </summary>
+    public static Texture ScaleTexture(Texture source, int targetWidth, int targetHeight) => source.Scaled(targetWidth, targetHeight);
+
     private void OnPostRender()
     {
         if (!captureScreen) return;
@@ -100,8 +108,8 @@ public class MainCamera : Component
         if (readback != null && w > 0 && h > 0)
         {
             var square = readback.ReadPixels(0, h / 2 - w / 2, w, w);
-            var picture = square.Scaled(PictureSize, PictureSize);
-            string path = GameServices.DataFolder + "/" + Utilities.GetLevelImageName(Config.levelIndex) + ".png";
+            var picture = ScaleTexture(square, PictureSize, PictureSize);
+            string path = Utilities.LevelImagePath(Config.levelIndex);
             try
             {
                 Directory.CreateDirectory(GameServices.DataFolder);

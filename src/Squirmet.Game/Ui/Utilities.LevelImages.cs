@@ -11,13 +11,17 @@ public static partial class Utilities
     public static string GetLevelImageName(int index) =>
         "Level_" + index.ToString("000", CultureInfo.InvariantCulture);
 
-    /// <summary>Stored pictures are not shown: every level counts as having none.</summary>
-    public static bool LevelImageExists(int levelIndex) => false;
+    /// <summary>Where the picture of a level is kept: the player's data folder.</summary>
+    public static string LevelImagePath(int levelIndex) =>
+        Path.Combine(GameServices.DataFolder, GetLevelImageName(levelIndex) + ".png");
+
+    /// <summary>Whether a picture of the level was captured and kept in the data folder.</summary>
+    public static bool LevelImageExists(int levelIndex) => File.Exists(LevelImagePath(levelIndex));
 
     /// <summary>The stored picture of a level as a texture; only reached after <see cref="LevelImageExists"/>.</summary>
     public static Texture LoadLevelImage(int levelIndex)
     {
-        var bytes = File.ReadAllBytes(GameServices.DataFolder + "/" + GetLevelImageName(levelIndex) + ".png");
+        var bytes = File.ReadAllBytes(LevelImagePath(levelIndex));
         var texture = new Texture(1, 1, GetLevelImageName(levelIndex));
         texture.LoadPng(bytes);
         return texture;

@@ -41,7 +41,9 @@ public static class LevelCheck
     {
         var levels = LevelFileReader.Parse(File.ReadAllText(levelFile));
         var solutions = SolutionFile.Read(levelFile);
-        return Check(levels, solutions, BuildForFile(levelFile), withDifficulty);
+        int build = BuildForFile(levelFile);
+        if (Variants.VariantCheck.IsVariantBuild(build)) return Variants.VariantCheck.Check(levels, solutions, build);
+        return Check(levels, solutions, build, withDifficulty);
     }
 
     public static List<LevelReport> Check(IReadOnlyList<LevelData> levels, IReadOnlyList<string> solutions, int build, bool withDifficulty = true)

@@ -105,11 +105,16 @@ public sealed class AdOverlay
     public OverlayButton ButtonAt(Vector2 screenPx, int screenWidth, int screenHeight) =>
         ButtonAt(CanvasMapping.For(screenWidth, screenHeight).ScreenToCanvas(screenPx));
 
-    /// <summary>
-    /// Closes the open screen as its close button would (Enter on the desktop does this), when it can
-    /// be closed now; returns whether it closed.
-    /// </summary>
+    /// <summary>Closes the open screen as its close button would, when it can be closed now; returns whether it closed.</summary>
     public bool PressClose() => Press(OverlayButton.Close);
+
+    /// <summary>
+    /// What Enter does on the desktop: closes a card after its countdown, collects a video that has
+    /// played to the end, closes the consent screen keeping the answer. It never stops a video
+    /// early (only its close button does that) and does nothing during a card's countdown.
+    /// Returns whether the screen closed.
+    /// </summary>
+    public bool Confirm() => kind != AdOverlayKind.RewardedVideo || videoFinished ? PressClose() : false;
 
     /// <summary>Presses a button of the open screen; returns whether the screen closed.</summary>
     public bool Press(OverlayButton button)
@@ -143,11 +148,5 @@ public sealed class AdOverlay
             if (armed != OverlayButton.None && ButtonAt(pointer.position, screenWidth, screenHeight) == armed) Press(armed);
         }
         return true;
-    }
-
-    internal void Close()
-    {
-        kind = AdOverlayKind.None;
-        _armed = OverlayButton.None;
     }
 }

@@ -46,6 +46,7 @@ public sealed class LocalPublisher : IDisposable
     private double? _lastInterstitialClosedAt;
     private double? _lastRewardedVideoClosedAt;
     private bool _previewPending;
+    private bool? _adConsent;
 
     /// <param name="options">Cohort, ads on or off, a screen to preview.</param>
     /// <param name="analytics">Where analytics go; null: nowhere.</param>
@@ -67,8 +68,6 @@ public sealed class LocalPublisher : IDisposable
     /// <summary>Games finished since the last interstitial was shown (or since the start).</summary>
     public int gamesSinceInterstitial { get; private set; }
 
-    public int interstitialsShown { get; private set; }
-
     public bool bannerRequested { get; private set; }
 
     /// <summary>The banner strip shows: asked for, and ads are allowed.</summary>
@@ -77,11 +76,18 @@ public sealed class LocalPublisher : IDisposable
     /// <summary>Ads can be shown: not switched off by the options, and the player has not said no.</summary>
     public bool adsAllowed => _options.adsEnabled && adConsent;
 
-    /// <summary>The player's answer on the consent screen (stored; allowed until they say no).</summary>
+    /// <summary>
+    /// The player's answer on the consent screen (stored; allowed until they say no). Read from the
+    /// store once, at its first use, which comes after the host has opened the store.
+    /// </summary>
     public bool adConsent
     {
-        get => GameServices.Store.GetInt(AdConsentKey, 1) != 0;
-        set => GameServices.Store.SetInt(AdConsentKey, value ? 1 : 0);
+        get => _adConsent ??= GameServices.Store.GetInt(AdConsentKey, 1) != 0;
+        set
+        {
+            _adConsent = value;
+            GameServices.Store.SetInt(AdConsentKey, value ? 1 : 0);
+        }
     }
 
     public bool gdprApplies => GameServices.Store.GetInt(GdprAppliesKey, 1) != 0;
@@ -119,7 +125,6 @@ public sealed class LocalPublisher : IDisposable
         }
         _interstitialDone = onComplete;
         gamesSinceInterstitial = 0;
-        interstitialsShown++;
         Log.Line("Pellora : interstitial shown");
         overlay.Open(AdOverlayKind.Interstitial);
     }
@@ -176,7 +181,7 @@ public sealed class LocalPublisher : IDisposable
     // Callbacks that a callback queues wait for the next frame.
     private void RunCallbacks()
     {
-        for (int n = _callbacks.Count; n > 0 && _callbacks.Count > 0; n--) _callbacks.Dequeue()();
+        for (int n = _callbacks.Count; n > 0; n--) _callbacks.Dequeue()();
     }
 
     private void OnOverlayClosed(AdOverlayKind kind, OverlayButton button, bool finished)

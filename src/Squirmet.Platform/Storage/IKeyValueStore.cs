@@ -42,4 +42,24 @@ public interface IKeyValueStore
         value = GetString(key, "");
         return HasKey(key) && (value.Length > 0 || GetString(key, "?").Length == 0);
     }
+
+    /// <summary>
+    /// Groups the writes that follow into one commit: until the returned scope is disposed they are
+    /// readable at once but reach the disk together, so a process killed in between leaves all of
+    /// them or none. Batches nest; the outermost one commits.
+    /// </summary>
+    IDisposable BeginBatch();
+}
+
+/// <summary>The scope of <see cref="IKeyValueStore.BeginBatch"/>: disposing it ends the batch once.</summary>
+public sealed class StoreBatch(Action end) : IDisposable
+{
+    private Action? _end = end;
+
+    public void Dispose()
+    {
+        var end = _end;
+        _end = null;
+        end?.Invoke();
+    }
 }

@@ -61,6 +61,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Keys whose last write did not reach the disk; their values live on in memory.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
 
+    // The open batch, if any, and the keys written in it: they are saved only when it commits.
+    private int _batchDepth;
+    private bool _batchOpen;
+    private readonly HashSet<string> _batchKeys = new(StringComparer.Ordinal);
+
     public string FilePath { get; }
 
     /// <summary>Where an unreadable file found at open was moved, or null when none was.</summary>
@@ -118,6 +123,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.CommandText = "DELETE FROM kv WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
+        // Opening waited long for a lock; a write during play (and a batch's BEGIN) waits briefly.
+        _connection.DefaultTimeout = WriteWaitSeconds;
         _upsert.CommandTimeout = _delete.CommandTimeout = WriteWaitSeconds;
     }
 
@@ -168,8 +175,56 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_values.Remove(key)) Saved(key, WriteCurrent(key));
     }
 
+    /// <summary>
+    /// Opens one transaction for the writes until the scope ends. A transaction that cannot be opened
+    /// leaves each write to commit on its own, as outside a batch; one that cannot be committed is
+    /// rolled back and logged, and the values stay in memory for this run.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        if (_batchDepth++ == 0) _batchOpen = TryRun("BEGIN IMMEDIATE");
+        return new StoreBatch(EndBatch);
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || !_batchOpen) return;
+        _batchOpen = false;
+        if (TryRun("COMMIT"))
+        {
+            _unsaved.ExceptWith(_batchKeys);
+            _batchKeys.Clear();
+            RetryUnsaved();
+            return;
+        }
+        TryRun("ROLLBACK");
+        if (_unsaved.Count == 0)
+            Log.Line($"Could not save {_batchKeys.Count} values to {FilePath}. Progress is kept until the game closes.");
+        _unsaved.UnionWith(_batchKeys);
+        _batchKeys.Clear();
+    }
+
+    private bool TryRun(string sql)
+    {
+        try
+        {
+            Pragma(_connection, sql);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Line($"Could not {sql.ToLowerInvariant()} a batch of saves to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
     public void Dispose()
     {
+        if (_batchOpen)
+        {
+            _batchOpen = false;
+            TryRun("COMMIT");
+        }
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
@@ -226,10 +281,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _unsaved.Add(key);
             return;
         }
+        if (_batchOpen)
+        {
+            _batchKeys.Add(key);
+            return;
+        }
         _unsaved.Remove(key);
-        if (_unsaved.Count == 0) return;
+        RetryUnsaved();
+    }
 
-        // Failures while retrying are not logged again: the set is not empty until all are written.
+    /// <summary>
+    /// After a write that reached the disk, writes again what earlier failures kept in memory. Failures
+    /// here are not logged again: the set is not empty until all are written.
+    /// </summary>
+    private void RetryUnsaved()
+    {
+        if (_unsaved.Count == 0) return;
         foreach (var pending in _unsaved.ToArray())
         {
             if (!WriteCurrent(pending)) return;

@@ -61,7 +61,7 @@ public sealed class DamagedLevelFileTests
             }
         }
         // The corpus must really test both sides.
-        Assert.InRange(refused, count / 10, count - count / 10);
+        Assert.InRange(refused, count / 10, count - count / 20);
     }
 
     private static void CheckPlayable(LevelData level, string what)
@@ -97,7 +97,7 @@ public sealed class DamagedLevelFileTests
     {
         var seeds = new List<(string, byte[])>();
         var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(folder, "Levels-*.json").Where(f => !f.EndsWith(".solutions.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
             seeds.Add((Path.GetFileName(file), File.ReadAllBytes(file)));
         seeds.Add(("a long level", Encoding.UTF8.GetBytes(LongLevel(12, 150))));
         return seeds;

@@ -79,6 +79,22 @@ public sealed class AdWindowTests(Display display) : IDisposable
         Assert.True(filled > width / 20 && filled < width * 3 / 4, $"{filled} of {width} pixels of the bar are filled");
     }
 
+    [DisplayFact]
+    public void The_cohort_on_the_command_line_settles_the_build_and_the_first_game_is_in_the_analytics_file()
+    {
+        var result = GameProcess.Run(["--quit-after-frames", "3", "--data-dir", _folder.Path, "--cohort", "Beta"], display.Name);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.Contains("vsBuild : 18", result.StandardError);
+        using var store = new Squirmet.Platform.Storage.SqliteKeyValueStore(_folder.File("progress.db"));
+        Assert.Equal(18, store.GetInt("Build"));
+
+        var line = Assert.Single(File.ReadAllLines(_folder.File(AnalyticsLog.FileName)));
+        var started = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal("game_started", started.GetProperty("event").GetString());
+        Assert.Equal("001", started.GetProperty("levelNumber").GetString());
+    }
+
     private void Click(string window, int x, int y)
     {
         Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");

@@ -141,6 +141,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--quit-after-frames", "0" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"0\".")]
     [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    [InlineData(new[] { "--build", "ten" }, 2, "--build needs a build number such as 13 or 17, not \"ten\".")]
     [InlineData(new[] { "--cohort" }, 2, "--cohort needs a value.")]
     [InlineData(new[] { "--show-ad", "banner" }, 2, "--show-ad needs interstitial, rewarded or consent, not \"banner\".")]
     public void Options_are_checked_before_any_window_opens(string[] args, int exitCode, string expected)
@@ -156,6 +157,14 @@ public sealed class CommandLineTests
         var lines = result.StandardError.Split('\n');
         Assert.Equal(expected, lines[0].TrimEnd());
         Assert.Equal("Usage: Squirmet [options]", lines[1].TrimEnd());
+    }
+
+    [Fact]
+    public void A_build_without_levels_is_refused_with_the_builds_there_are()
+    {
+        var result = GameProcess.Run(["--build", "14"], display: null);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("There are no levels for build 14; the builds to play are 9, 13, 15, 16, 17, 18.", result.StandardError.Trim());
     }
 
     public static TheoryData<string?, string> NoDisplays => new()

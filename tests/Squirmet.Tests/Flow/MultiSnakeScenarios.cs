@@ -102,4 +102,22 @@ public sealed class MultiSnakeScenarios
         ScenarioAsserts.HeadAt(game.Snake(1), 1, 1);
         Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
     }
+
+    [Fact]
+    public void A_push_by_the_second_snake_frees_that_snake_when_the_block_lands()
+    {
+        using var game = new TestGame(new AsciiLevel(
+                "L.C.",
+                "L...")
+            .Order((-2, -1), (-2, 1)));
+        var pusher = game.Snake(1);
+        game.Swipe(game.TapperPoint(1), Direction.Right);
+        Assert.True(game.RunUntilResting());
+        Assert.False(pusher.isMoving);
+        Assert.Equal(GridPieceType.Default, game.Cell(2, 1).type);
+
+        // Free again, it moves on into the cell the block left.
+        game.PlaySnake(1, Direction.Right);
+        ScenarioAsserts.HeadAt(pusher, 1, 1);
+    }
 }

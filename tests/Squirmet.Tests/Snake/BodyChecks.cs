@@ -28,6 +28,19 @@ internal static class BodyChecks
         }
     }
 
+    /// <summary>Every visible segment on the board faces the cell of the one in front of it (the head for segment 0).</summary>
+    public static void AssertSegmentsFaceForward(Game.Snake snake)
+    {
+        for (int k = 0; k < snake.snakePieces.Count; k++)
+        {
+            var piece = snake.snakePieces[k];
+            var front = k == 0 ? snake.currentPiece : snake.snakePieces[k - 1].currentPiece;
+            if (!piece.isInside || !piece.body.activeSelf || front == null || front == piece.currentPiece) continue;
+            Assert.True(Utilities.DirectionBetweenGridPieces(piece.currentPiece!.data, front.data) == Facing(piece.body),
+                $"segment {k} on {piece.currentPiece.key} faces {Facing(piece.body)}, the one in front is on {front.key}");
+        }
+    }
+
     public static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 1e-3f && MathF.Abs(expected.Y - actual.Y) < 1e-3f,

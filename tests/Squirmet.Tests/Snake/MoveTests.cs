@@ -41,13 +41,7 @@ public sealed class MoveTests
         Assert.Equal(0, snake.outsideCount);
         Assert.All(game.Engine.gridPieces.Where(c => c.type == GridPieceType.Blank), c => Assert.True(c.isAllocated));
         Assert.Equal(0, game.Haptics.Notifications(NotificationFeedback.Error));
-        // Every segment faces the one in front of it.
-        for (int k = 0; k < snake.snakePieces.Count; k++)
-        {
-            var piece = snake.snakePieces[k];
-            var front = k == 0 ? snake.currentPiece! : snake.snakePieces[k - 1].currentPiece!;
-            Assert.Equal(Utilities.DirectionBetweenGridPieces(piece.currentPiece!.data, front.data), Facing(piece.body));
-        }
+        AssertSegmentsFaceForward(snake);
     }
 
     [Fact]
@@ -127,6 +121,19 @@ public sealed class MoveTests
         AssertBodyOnPath(snake);
     }
 
+    [Theory]
+    [InlineData(Direction.Right)]
+    [InlineData(Direction.Bottom)]
+    public void A_long_cat_s_body_lies_straight_along_its_first_run(Direction run)
+    {
+        using var game = new TestGame(PlacementTests.LongCatBoard);
+        var snake = game.Snake();
+        game.Play(run);
+        Assert.Equal(4, snake.longCatLength);
+        AssertSegmentsFaceForward(snake);
+        Assert.All(snake.snakePieces.Take(3), p => Assert.Equal(run, Facing(p.body)));
+    }
+
     [Fact]
     public void A_long_cat_stretches_out_of_its_cell_showing_one_segment_fewer_than_the_cells_it_crossed()
     {
@@ -138,8 +145,12 @@ public sealed class MoveTests
         Assert.Equal(4, snake.longCatLength);
         Assert.Equal([true, true, true, false], snake.snakePieces.Take(4).Select(p => p.body.activeSelf));
         AssertBodyOnPath(snake);
+        // Out of its fold the body lies straight along the run, every segment facing the one in front.
+        AssertSegmentsFaceForward(snake);
 
-        game.Play(Direction.Bottom, Direction.Left, Direction.Top, Direction.Right, Direction.Bottom, Direction.Left);
+        game.Play(Direction.Bottom);
+        AssertSegmentsFaceForward(snake);
+        game.Play(Direction.Left, Direction.Top, Direction.Right, Direction.Bottom, Direction.Left);
         Assert.Equal((-1, -1), Key(snake.currentPiece!));
         Assert.All(snake.snakePieces, p => Assert.True(p.body.activeSelf));
         Assert.Equal(0, snake.outsideCount);
@@ -189,17 +200,20 @@ public sealed class MoveTests
         Assert.Equal(1, snake.moveCount);
     }
 
+    /// <summary>A bridge in the middle of a loop: the column from the entrance passes under it, the loop's bottom row over it.</summary>
+    private static AsciiLevel BridgeLoop => new(
+        "#######",
+        "#.....#",
+        "#.#.#.#",
+        "#..B..#",
+        "###.###",
+        "###.###",
+        "###.###");
+
     [Fact]
     public void A_bridge_is_crossed_under_and_later_over_its_deck()
     {
-        using var game = new TestGame(new AsciiLevel(
-            "#######",
-            "#.....#",
-            "#.#.#.#",
-            "#..B..#",
-            "###.###",
-            "###.###",
-            "###.###"));
+        using var game = new TestGame(BridgeLoop);
         var snake = game.Snake();
         var bridge = game.Cell(1, 1);
         Assert.Equal((1, -3), Key(snake.entrancePiece!));
@@ -228,6 +242,51 @@ public sealed class MoveTests
         game.Play(Direction.Top, Direction.Left);
         Assert.Equal((2, 3), Key(snake.currentPiece!));
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        AssertBodyOnPath(snake);
+    }
+
+    [Fact]
+    public void Walking_back_over_a_bridge_keeps_it_taken_while_the_body_still_lies_under_it()
+    {
+        using var game = new TestGame(BridgeLoop);
+        var snake = game.Snake();
+        var bridge = game.Cell(1, 1);
+        game.Play(Direction.Top, Direction.Left, Direction.Bottom, Direction.Right);
+        Assert.Equal((3, 1), Key(snake.currentPiece!));
+
+        // Back off the deck: the cells beyond it are free again, the bridge is not.
+        game.Play(Direction.Left);
+        Assert.Equal((-2, 1), Key(snake.currentPiece!));
+        Assert.True(bridge.isAllocated);
+        Assert.False(game.Cell(-1, 1).isAllocated);
+        Assert.False(game.Cell(2, 1).isAllocated);
+        Assert.Equal(1, snake.pathPieces.Count(c => c == bridge));
+        AssertBodyOnPath(snake);
+    }
+
+    [Fact]
+    public void A_snake_resting_on_a_bridge_moves_on_without_counting_the_bridge_again()
+    {
+        // The column ends on the bridge (passing under its deck); from there the deck leads left.
+        using var game = new TestGame(new AsciiLevel(
+            "#####",
+            "#.B.#",
+            "##.##",
+            "##.##"));
+        var snake = game.Snake();
+        var bridge = game.Cell(1, 1);
+        game.Play(Direction.Top);
+        Assert.Same(bridge, snake.currentPiece);
+
+        game.Play(Direction.Left);
+        Assert.Equal((-1, 1), Key(snake.currentPiece!));
+        Assert.Equal(1, snake.pathPieces.Count(c => c == bridge));
+        AssertBodyOnPath(snake);
+
+        game.Play(Direction.Right);
+        Assert.Same(bridge, snake.currentPiece);
+        Assert.True(bridge.isAllocated);
+        Assert.False(game.Cell(-1, 1).isAllocated);
         AssertBodyOnPath(snake);
     }
 

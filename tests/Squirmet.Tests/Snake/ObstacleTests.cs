@@ -124,4 +124,30 @@ public sealed class ObstacleTests
         Assert.True(pinball.fx[0].activeSelf);
         AssertBodyOnPath(snake);
     }
+
+    [Fact]
+    public void A_snake_that_turned_to_push_walks_back_to_where_it_pushed()
+    {
+        // The long cat comes down beside the block, turns and shoves it, then runs into the freed cell.
+        // Its cell has a run of its own along the top row, which must not be joined to the push. (The
+        // missing cell on the left keeps the cell beside the block from counting as a corner.)
+        using var game = new TestGame(new AsciiLevel(
+            "#L..",
+            " .C.",
+            "####",
+            "####"));
+        var snake = game.Snake();
+        game.Play(Direction.Bottom, Direction.Right);
+        Assert.Equal((-1, 1), Key(snake.currentPiece!));
+        game.Play(Direction.Right);
+        Assert.Equal((1, 1), Key(snake.currentPiece!));
+
+        game.Play(Direction.Left);
+        Assert.Equal((-1, 1), Key(snake.currentPiece!));
+        Assert.False(game.Cell(1, 1).isAllocated);
+        AssertBodyOnPath(snake);
+        game.Play(Direction.Top);
+        Assert.Same(snake.entrancePiece, snake.currentPiece);
+        Assert.False(game.Cell(-1, 1).isAllocated);
+    }
 }

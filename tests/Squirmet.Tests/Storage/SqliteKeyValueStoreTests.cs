@@ -29,6 +29,34 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         return read(again);
     }
 
+    [Fact]
+    public void A_batch_reaches_the_file_whole_when_it_ends_and_not_before()
+    {
+        using var store = new SqliteKeyValueStore(StorePath);
+        store.SetInt("LevelIndex", 4);
+        using (store.BeginBatch())
+        {
+            store.SetInt("MaxLevelIndex", 5);
+            using (store.BeginBatch()) store.SetInt("LevelIndex", 5); // a nested batch commits with the outer one
+            store.SetFloat("PlayTime", 12f);
+            Assert.Equal(5, store.GetInt("LevelIndex")); // the game reads its writes at once
+
+            // A process killed now leaves the file as it was before the batch.
+            using var meanwhile = new SqliteKeyValueStore(StorePath);
+            Assert.Equal(4, meanwhile.GetInt("LevelIndex"));
+            Assert.False(meanwhile.HasKey("MaxLevelIndex"));
+            Assert.False(meanwhile.HasKey("PlayTime"));
+        }
+        using var after = new SqliteKeyValueStore(StorePath);
+        Assert.Equal(5, after.GetInt("LevelIndex"));
+        Assert.Equal(5, after.GetInt("MaxLevelIndex"));
+        Assert.Equal(12f, after.GetFloat("PlayTime"));
+
+        store.SetInt("Coins", 20); // outside a batch each write is its own commit again
+        using var last = new SqliteKeyValueStore(StorePath);
+        Assert.Equal(20, last.GetInt("Coins"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,5 +1,6 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
@@ -20,6 +21,7 @@ public sealed class GameServicesSandbox : IDisposable
     private readonly string _oldVersion = GameServices.Version;
     private readonly SeededRandom _oldRandom = GameServices.Random;
     private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly IFeedbackSounds _oldSounds = GameServices.Sounds;
     private readonly string _root;
 
     public GameServicesSandbox(string purpose) =>
@@ -29,11 +31,12 @@ public sealed class GameServicesSandbox : IDisposable
     public string DataFolder => Path.Combine(_root, "data");
 
     /// <summary>
-    /// Hands the game the test's store and haptics, these folders, a fixed version and a seeded random
+    /// Hands the game the test's store, haptics and sounds, these folders, a fixed version and a seeded random
     /// source, and starts its settings and progress holders afresh.
     /// </summary>
-    public void Install(IKeyValueStore store, IHaptics haptics)
+    public void Install(IKeyValueStore store, IHaptics haptics, IFeedbackSounds? sounds = null)
     {
+        GameServices.Sounds = sounds ?? new SilentFeedbackSounds();
         GameServices.Store = store;
         GameServices.AssetsFolder = AssetsFolder;
         GameServices.DataFolder = DataFolder;
@@ -56,6 +59,7 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Version = _oldVersion;
         GameServices.Random = _oldRandom;
         GameServices.Haptics = _oldHaptics;
+        GameServices.Sounds = _oldSounds;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }

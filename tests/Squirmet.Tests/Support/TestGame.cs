@@ -4,6 +4,7 @@ using System.Text.Json;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Platform;
+using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
 using Squirmet.Platform.Publisher;
@@ -30,8 +31,9 @@ public sealed class TestGame : IDisposable
 
     private readonly GameServicesSandbox _sandbox = new("game-tests");
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; }
     public CountingHaptics Haptics { get; } = new();
+    public SilentFeedbackSounds Sounds { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine { get; private set; } = null!;
     public Scene Scene => Host.scene;
@@ -48,14 +50,18 @@ public sealed class TestGame : IDisposable
     /// <param name="prepareStore">Writes further stored progress before start-up (skin, gems, ...).</param>
     /// <param name="start">False: build the scene but run no frame yet.</param>
     /// <param name="publisher">Cohort and ads of the publisher; null: no cohort, no ads.</param>
+    /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
+    /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
-        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null)
+        Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
+        bool developer = false, MemoryKeyValueStore? store = null)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
         Directory.CreateDirectory(DataFolder);
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
-        _sandbox.Install(Store, Haptics);
+        _sandbox.Install(Store, Haptics, Sounds);
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
@@ -63,14 +69,15 @@ public sealed class TestGame : IDisposable
         Publisher = new LocalPublisher(publisher ?? PublisherOptions.NoAds, new AnalyticsLog(AnalyticsPath));
         Pellora.Install(Publisher);
 
-        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene));
+        Host = new HeadlessHost(1080, 1920, 0x5EED, scene => Engine = GameSceneBuilder.Build(scene, developer));
         if (start) Host.Step();
     }
 
     /// <summary>One level, ordinary build 13.</summary>
     public TestGame(LevelData level, int build = 13) : this([level], build) { }
 
-    private void WriteLevelFile(string name, IEnumerable<LevelData> levels)
+    /// <summary>Writes a level file (named without extension) into the packaged assets.</summary>
+    public void WriteLevelFile(string name, IEnumerable<LevelData> levels)
     {
         var options = new JsonSerializerOptions { IncludeFields = true };
         string text = JsonSerializer.Serialize(levels.ToList(), options);
@@ -138,6 +145,23 @@ public sealed class TestGame : IDisposable
     public void Release() => Host.Release();
 
     public void StepFrames(int frames) => Host.StepFrames(frames);
+
+    /// <summary>Presses and releases the pointer on the middle of a UI element, as a finger taps a button.</summary>
+    public void Tap(SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        Assert.NotNull(rect);
+        Assert.True(element.activeInHierarchy, $"{element.name} is not on the screen");
+        var at = Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+        Host.Tap(at.X, at.Y);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.keyboard.Press(key);
+        Host.Step();
+    }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 

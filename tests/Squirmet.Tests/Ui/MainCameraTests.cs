@@ -23,6 +23,18 @@ public sealed class MainCameraTests
 
     private static float NormalisedAngle(float a) => a > 180f ? a - 360f : a;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_draws_nothing_from_the_game_s_random_source(bool shake)
+    {
+        // The game's draws (the random level after the last one, ...) come out the same with or without shakes.
+        using var game = new TestGame(new AsciiLevel("....", "...."));
+        if (shake) game.Engine.mainCamera.Shake();
+        game.StepFrames(30);
+        Assert.Equal(new Squirmet.Platform.Randomness.SeededRandom(1234).NextULong(), Squirmet.Platform.GameServices.Random.NextULong());
+    }
+
     [Fact]
     public void A_shake_jiggles_the_shaker_briefly_and_returns_it_to_rest()
     {
@@ -66,5 +78,23 @@ public sealed class MainCameraTests
     {
         Assert.Equal(name, Utilities.GetLevelImageName(index));
         Assert.False(Utilities.LevelImageExists(index));
+    }
+
+    [Fact]
+    public void A_captured_picture_is_kept_in_the_data_folder_at_256_pixels_and_found_again()
+    {
+        using var game = new TestGame(new AsciiLevel("....", "...."));
+        Assert.False(Utilities.LevelImageExists(0));
+
+        game.Engine.mainCamera.Capture();
+        Assert.True(Utilities.touchDisabled);
+        game.StepFrames(1);
+
+        Assert.False(Utilities.touchDisabled);
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "Level_000.png")));
+        Assert.True(Utilities.LevelImageExists(0));
+        Assert.False(Utilities.LevelImageExists(1));
+        var picture = Utilities.LoadLevelImage(0);
+        Assert.Equal((256, 256), (picture.width, picture.height));
     }
 }

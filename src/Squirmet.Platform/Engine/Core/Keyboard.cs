@@ -1,12 +1,19 @@
 namespace Squirmet.Platform.Engine;
 
-/// <summary>The keys the game listens to; arrow keys and W A S D both map onto the four directions.</summary>
+/// <summary>
+/// The keys the game listens to; arrow keys and W A S D both map onto the four directions, Enter and
+/// Space onto <see cref="Confirm"/>, R onto <see cref="Restart"/>.
+/// </summary>
 public enum Key
 {
     Up,
     Right,
     Down,
     Left,
+    /// <summary>Presses the button that is on offer.</summary>
+    Confirm,
+    /// <summary>Starts the level over.</summary>
+    Restart,
 }
 
 /// <summary>
@@ -16,19 +23,19 @@ public enum Key
 /// </summary>
 public sealed class Keyboard
 {
-    private const int KeyCount = 4;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _incoming = new bool[KeyCount];
 
     /// <summary>True in the frame the key went down.</summary>
     public bool WasPressed(Key key) => _pressed[(int)key];
 
-    /// <summary>True when any key went down this frame.</summary>
+    /// <summary>True when any direction key went down this frame.</summary>
     public bool anyPressed
     {
         get
         {
-            for (var i = 0; i < KeyCount; i++) if (_pressed[i]) return true;
+            for (var i = 0; i <= (int)Key.Left; i++) if (_pressed[i]) return true;
             return false;
         }
     }

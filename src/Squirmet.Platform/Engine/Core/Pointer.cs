@@ -7,14 +7,16 @@ namespace Squirmet.Platform.Engine;
 /// corner and y growing up. <see cref="pressed"/> and <see cref="released"/> are true for exactly
 /// one frame; <see cref="held"/> is true from the press frame until the release frame (exclusive).
 /// <para>
-/// Two ways to feed it: a host with a device calls <see cref="SetDeviceState"/> once per frame;
-/// tests queue <see cref="Press"/>, <see cref="MoveTo"/> and <see cref="Release"/>, which take effect
-/// at the start of the next frames, one press or release edge per frame.
+/// Two ways to feed it: a host with a device calls <see cref="SetDeviceState"/> once per frame; a host
+/// that hears every button event, and tests, queue <see cref="Press"/>, <see cref="MoveTo"/>,
+/// <see cref="EndFrame"/> and <see cref="Release"/>, which take effect at the start of the next frames,
+/// one press or release edge per frame, so that a press and a release that came within one frame
+/// both reach the game, in order.
 /// </para>
 /// </summary>
 public sealed class Pointer
 {
-    private enum EventKind { Press, Move, Release }
+    private enum EventKind { Press, Move, Release, EndFrame }
     private readonly Queue<(EventKind kind, Vector2 pos)> _queued = new();
     private bool _deviceDown;
     private bool _deviceFed;
@@ -29,6 +31,12 @@ public sealed class Pointer
 
     /// <summary>Queues a move to (x, y); moves queued before an edge apply in the same frame as it.</summary>
     public void MoveTo(float x, float y) => _queued.Enqueue((EventKind.Move, new Vector2(x, y)));
+
+    /// <summary>
+    /// Queues the end of a frame: what is queued after it takes effect one frame later. Between a
+    /// move and a release it gives the game a held frame at the moved-to point (a quick flick).
+    /// </summary>
+    public void EndFrame() => _queued.Enqueue((EventKind.EndFrame, default));
 
     /// <summary>Queues a release at the current position.</summary>
     public void Release() => _queued.Enqueue((EventKind.Release, default));
@@ -66,6 +74,11 @@ public sealed class Pointer
                 continue;
             }
             if (pressed || released) break; // one edge per frame
+            if (kind == EventKind.EndFrame)
+            {
+                _queued.Dequeue();
+                break;
+            }
             _queued.Dequeue();
             if (kind == EventKind.Press)
             {

@@ -44,6 +44,7 @@ public sealed class Scene
     public Clock clock { get; } = new();
     public Pointer pointer { get; } = new();
     public Keyboard keyboard { get; } = new();
+    /// <summary>The stream for effects (particle bursts, camera shake), apart from the game's own random source.</summary>
     public SeededRandom random { get; set; }
     public Scheduler scheduler { get; }
     public RoutineRunner routines { get; }

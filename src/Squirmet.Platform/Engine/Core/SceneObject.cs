@@ -430,6 +430,19 @@ public sealed class SceneObject
     }
 
     /// <summary>
+    /// A fresh copy of a template component's object, placed at the origin of <paramref name="parent"/>
+    /// (or of the world, as a root of the template's scene) with no rotation: how the game makes the
+    /// objects it creates while it plays.
+    /// </summary>
+    public static T InstantiateAtOrigin<T>(T templateComponent, SceneObject? parent) where T : Component
+    {
+        var copy = Instantiate(templateComponent, parent);
+        copy.sceneObject.localPosition = Vector3.Zero;
+        copy.sceneObject.localEulerAngles = Vector3.Zero;
+        return copy;
+    }
+
+    /// <summary>
     /// Marks the object and its subtree destroyed; it stops updating at once and leaves the scene at
     /// the end of the frame, after LateUpdate. A template (no scene) is dropped at once.
     /// </summary>

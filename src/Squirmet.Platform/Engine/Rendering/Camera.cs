@@ -11,7 +11,9 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 /// <summary>
 /// A camera looking along its object's forward (+Z) axis with its up (+Y) axis up. Projection math
 /// lives here so every host agrees: screen pixels have their origin at the bottom-left corner with y
-/// up, the scene's screen size gives the aspect, <see cref="fieldOfView"/> is vertical in degrees and
+/// up; the camera draws into the reference canvas' rectangle on the screen (<see cref="pixelRect"/>),
+/// so that the board is letterboxed with the HUD and whole at any window shape, and that rectangle
+/// gives the aspect; <see cref="fieldOfView"/> is vertical in degrees and
 /// <see cref="orthographicSize"/> is half the visible height in world units.
 /// </summary>
 public sealed class Camera : Component
@@ -32,9 +34,21 @@ public sealed class Camera : Component
     /// <summary>Called by the host after this camera's frame has been drawn (picture capture).</summary>
     public Action? onPostRender;
 
-    public int pixelWidth => RequireScene().screenWidth;
-    public int pixelHeight => RequireScene().screenHeight;
-    public float aspect => pixelWidth / (float)pixelHeight;
+    /// <summary>Where on the screen the camera draws, in screen pixels: the canvas' letterboxed rectangle.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var s = RequireScene();
+            return CanvasMapping.For(s.screenWidth, s.screenHeight).canvasOnScreen;
+        }
+    }
+
+    public float pixelWidth => pixelRect.width;
+    public float pixelHeight => pixelRect.height;
+    public float aspect => pixelWidth / pixelHeight;
+
+    private Vector2 pixelCentre => pixelRect.center;
 
     /// <summary>World units per pixel scale: pixels per unit of (camera-space x / depth) for perspective, per world unit for orthographic.</summary>
     private float PixelsPerUnit()
@@ -65,7 +79,8 @@ public sealed class Camera : Component
             sx = cx / z * k;
             sy = cy / z * k;
         }
-        return new Vector3(pixelWidth * 0.5f + sx, pixelHeight * 0.5f + sy, cz);
+        var centre = pixelCentre;
+        return new Vector3(centre.X + sx, centre.Y + sy, cz);
     }
 
     /// <summary>The world point under screen pixel <paramref name="screen"/> at <paramref name="depth"/> units in front of the camera.</summary>
@@ -74,7 +89,8 @@ public sealed class Camera : Component
         var o = sceneObject;
         var rot = o.rotation;
         float k = PixelsPerUnit();
-        float sx = screen.X - pixelWidth * 0.5f, sy = screen.Y - pixelHeight * 0.5f;
+        var centre = pixelCentre;
+        float sx = screen.X - centre.X, sy = screen.Y - centre.Y;
         float cx, cy;
         if (orthographic) { cx = sx / k; cy = sy / k; }
         else { cx = sx / k * depth; cy = sy / k * depth; }
@@ -92,6 +108,10 @@ public sealed class Camera : Component
         return new Ray(near, Vector3.Normalize(far - near));
     }
 
-    /// <summary>Viewport point (0..1 across the screen, y up) to screen pixels.</summary>
-    public Vector2 ViewportToScreenPoint(Vector2 viewport) => new(viewport.X * pixelWidth, viewport.Y * pixelHeight);
+    /// <summary>Viewport point (0..1 across the camera's rectangle, y up) to screen pixels.</summary>
+    public Vector2 ViewportToScreenPoint(Vector2 viewport)
+    {
+        var r = pixelRect;
+        return new Vector2(r.x + viewport.X * r.width, r.y + viewport.Y * r.height);
+    }
 }

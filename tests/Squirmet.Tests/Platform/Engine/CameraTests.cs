@@ -27,6 +27,31 @@ public class CameraTests
         { false, new(2, 3, -12), new(5, -7, 3) },
     };
 
+    /// <summary>Screens narrower, wider and as tall as the canvas: the view sits in the canvas' letterboxed rectangle.</summary>
+    [Theory]
+    [InlineData(300, 900)]
+    [InlineData(1600, 900)]
+    [InlineData(540, 960)]
+    public void The_view_is_letterboxed_with_the_canvas_so_it_shows_the_same_at_any_window_shape(int width, int height)
+    {
+        var reference = MakeCamera(new Scene(1080, 1920), false, new(0, 0, -10), Vector3.Zero);
+        var scene = new Scene(width, height);
+        var cam = MakeCamera(scene, false, new(0, 0, -10), Vector3.Zero);
+        var mapping = CanvasMapping.For(width, height);
+        Assert.Equal(mapping.canvasOnScreen, cam.pixelRect);
+
+        // A world point lands where the canvas point under it on the reference screen lands.
+        foreach (var world in new[] { new Vector3(0, 0, 0), new Vector3(4f, -5f, 0f), new Vector3(-4.5f, 6f, 1f) })
+        {
+            var onReference = reference.WorldToScreenPoint(world);
+            var expected = mapping.CanvasToScreen(new Vector2(onReference.X, onReference.Y));
+            var actual = cam.WorldToScreenPoint(world);
+            Assert.Equal(expected.X, actual.X, 2);
+            Assert.Equal(expected.Y, actual.Y, 2);
+            Near(world, cam.ScreenToWorldPoint(new Vector2(actual.X, actual.Y), actual.Z));
+        }
+    }
+
     [Theory, MemberData(nameof(Cameras))]
     public void Screen_and_world_points_round_trip(bool ortho, Vector3 pos, Vector3 euler)
     {

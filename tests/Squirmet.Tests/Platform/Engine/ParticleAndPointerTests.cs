@@ -75,6 +75,26 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_flick_heard_within_one_frame_is_played_as_press_drag_and_release()
+    {
+        // What the desktop queues for a press at (0, 0) and a release at (80, 0) that came in one frame.
+        var host = new HeadlessHost();
+        var p = host.pointer;
+        p.MoveTo(0, 0);
+        p.Press(0, 0);
+        p.MoveTo(80, 0);
+        p.EndFrame();
+        p.Release();
+        var frames = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Step();
+            frames.Add($"{(p.pressed ? "P" : "-")}{(p.held ? "H" : "-")}{(p.released ? "R" : "-")} {p.position.X}");
+        }
+        Assert.Equal(new[] { "PH- 0", "-H- 80", "--R 80", "--- 80" }, frames);
+    }
+
+    [Fact]
     public void A_device_host_reports_edges_from_the_button_state()
     {
         var host = new HeadlessHost();

@@ -186,6 +186,11 @@ public sealed class PublisherTests : IDisposable
         Pellora.SetInterstitialAdsDisplayConditions(30, 30, 3, -1);
         _host.Run(29f);
         Assert.False(Pellora.IsInterstitialAvailable());
+        int early = 0;
+        Pellora.ShowInterstitial(() => early++); // asked for anyway: the flow ends without a card
+        _host.Step();
+        Assert.False(Pellora.overlay.isOpen);
+        Assert.Equal(1, early);
         _host.Run(1f);
         Assert.True(Pellora.IsInterstitialAvailable());
 
@@ -273,17 +278,51 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(["UnderBtn"], clicks);
     }
 
-    [Fact]
-    public void Enter_closes_the_open_screen_as_its_close_button_does()
+    [Theory]
+    [InlineData(AdOverlayKind.Interstitial, 2f, false)]   // its countdown runs
+    [InlineData(AdOverlayKind.Interstitial, 5f, true)]
+    [InlineData(AdOverlayKind.RewardedVideo, 6f, false)]  // Enter never stops a video early
+    [InlineData(AdOverlayKind.RewardedVideo, 10f, true)]  // and collects one that has ended
+    [InlineData(AdOverlayKind.Consent, 0f, true)]
+    public void Enter_closes_the_screen_only_when_that_loses_the_player_nothing(AdOverlayKind kind, float after, bool closes)
     {
-        Start();
-        var results = new List<bool>();
-        Pellora.ShowRewardedVideo(results.Add);
-        _host.Run(10.5f);
-        Assert.True(Pellora.overlay.PressClose());
-        Assert.False(Pellora.overlay.PressClose(), "nothing is open any more");
+        Start(PublisherOptions.Default with { preview = kind });
         _host.Step();
-        Assert.Equal([true], results);
+        _host.Run(after);
+        Assert.Equal(closes, Pellora.overlay.Confirm());
+        Assert.Equal(!closes, Pellora.overlay.isOpen);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_close_button_before_it_lets_go_closes_nothing()
+    {
+        Start(PublisherOptions.Default with { preview = AdOverlayKind.RewardedVideo });
+        _host.Step();
+        var close = ScreenPointOf(AdLayout.VideoClose);
+        _host.PressAt(close.X, close.Y);
+        Assert.Equal(OverlayButton.Close, Pellora.overlay.pressedButton);
+        _host.DragTo(close.X - 300f, close.Y - 300f);
+        _host.Release();
+        Assert.True(Pellora.overlay.isOpen);
+    }
+
+    public static TheoryData<AdOverlayKind, OverlayButton, Rect> Buttons => new()
+    {
+        { AdOverlayKind.Interstitial, OverlayButton.Close, AdLayout.Card },
+        { AdOverlayKind.RewardedVideo, OverlayButton.Close, new Rect(0f, 0f, CanvasMapping.ReferenceWidth, CanvasMapping.ReferenceHeight) },
+        { AdOverlayKind.Consent, OverlayButton.Close, AdLayout.ConsentCard },
+        { AdOverlayKind.Consent, OverlayButton.AllowAds, AdLayout.ConsentCard },
+        { AdOverlayKind.Consent, OverlayButton.NoAds, AdLayout.ConsentCard },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void Every_button_lies_on_its_screen_above_the_banner(AdOverlayKind kind, OverlayButton button, Rect screen)
+    {
+        var rect = AdLayout.RectOf(kind, button)!.Value;
+        Assert.True(rect.x >= screen.x && rect.xMax <= screen.xMax && rect.y >= screen.y && rect.yMax <= screen.yMax, $"{rect} is not inside {screen}");
+        Assert.True(rect.y >= AdLayout.Banner.yMax, $"{rect} reaches into the banner");
+        Assert.True(rect.width >= 100f && rect.height >= 100f, $"{rect} is too small to hit");
     }
 
     [Fact]

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Squirmet.Platform.Storage;
+
+namespace Squirmet.Game.Data;
+
+// Starting a chosen build from outside the game (the desktop command line), the way the developer
+// build buttons switch builds.
+public static partial class Config
+{
+    /// <summary>Whether the game ships a level file for <paramref name="buildNumber"/>.</summary>
+    public static bool HasLevelFileForBuild(int buildNumber) =>
+        File.Exists(Path.Combine(levelsFolder, LevelFileNameForBuild(buildNumber) + ".json"));
+
+    /// <summary>The builds the game has levels for, ascending, among those a level file can name (1 to 99).</summary>
+    public static List<int> PlayableBuilds()
+    {
+        var builds = new List<int>();
+        for (int b = 1; b < 100; b++)
+            if (HasLevelFileForBuild(b)) builds.Add(b);
+        return builds;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="buildNumber"/> as the build, before start-up, so that it wins over the
+    /// cohort's. Switching to another build starts it from its first level (and first zone), as a
+    /// build button does; asking again for the build already stored keeps the player's progress in it.
+    /// </summary>
+    public static void ChooseBuild(IKeyValueStore store, int buildNumber)
+    {
+        if (store.HasKey(BuildKey) && store.GetInt(BuildKey) == buildNumber) return;
+        store.SetInt(BuildKey, buildNumber);
+        store.SetInt(LevelIndexKey, 0);
+        store.SetInt(ZoneIndexKey, 0);
+        store.SetInt(ZoneLevelIndexKey, 0);
+        Platform.Diagnostics.Log.Line("build chosen : " + buildNumber.ToString(CultureInfo.InvariantCulture));
+    }
+}

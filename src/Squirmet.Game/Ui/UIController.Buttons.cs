@@ -1,0 +1,145 @@
+using System.Globalization;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Publisher;
+
+namespace Squirmet.Game;
+
+// What the HUD's buttons do, dispatched by the pressed button's object name, and the keys that
+// press them on a desktop.
+public partial class UIController
+{
+    private readonly Dictionary<string, Action<UiButton>> _buttonActions = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Gives a button of another panel (the shop, the level list, ...) its action; <see cref="ButtonHandler"/>
+    /// runs it when a button of that name is pressed, and reports the press like any other.
+    /// </summary>
+    public void RegisterButton(string buttonName, Action<UiButton> action) => _buttonActions[buttonName] = action;
+
+    /// <summary>Every HUD button lands here; the press is reported to analytics whatever it did.</summary>
+    public void ButtonHandler(UiButton sender)
+    {
+        string buttonName = sender.sceneObject.name;
+        switch (buttonName)
+        {
+            case ContinueBtnName:
+            case RestartBtnName:
+                // After a win the level index has moved on, after a loss it has not: the same steps
+                // start the next level or replay the lost one.
+                CreditEarnings();
+                UpdateCoins(true);
+                engine.StartLevel(false);
+                sender.sceneObject.SetActive(false);
+                Haptic();
+                break;
+            case StartOverBtnName:
+                if (engine.movingSnakeExists) break;
+                HideButtons();
+                int index = engine.levelStatus == LevelStatus.Completed ? Config.levelIndex - 1 : Config.levelIndex;
+                engine.LoadLevel(Math.Max(0, index));
+                engine.ShowInterstitial(InterstitialType.RestertLevel);
+                if (Pellora.IsRewardedVideoAvailable()) skipLevelBtn?.SetActive(true);
+                Haptic();
+                break;
+            case SkipLevelBtnName:
+                engine.ShowRewardedVideo(RewardVideoType.SkipLevel);
+                skipLevelBtn?.SetActive(false);
+                break;
+            case EarnMoreBtnName:
+                CancelInvoke(nameof(EarningMultiplierCountDownHandler));
+                Config.coinEarningMultiplier = levelCompleteEarningMultiplier;
+                engine.ShowRewardedVideo(RewardVideoType.CoinEarningMultiplier);
+                skipLevelBtn?.SetActive(false);
+                levelCompleteEarnMoreBtn?.SetActive(false);
+                Log.Line("Config.coinEarningMultiplier : " + Config.coinEarningMultiplier.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ShopBtnName:
+            case ShopBackBtnName:
+                RunRegistered(sender, buttonName);
+                Haptic();
+                break;
+            case SettingsBtnName:
+                SwitchSettings(settingsButtons.Length > 0 && !settingsButtons[0].activeSelf);
+                Haptic();
+                break;
+            case HapticBtnName:
+                SwitchHapticBtn(false);
+                Haptic();
+                break;
+            case SoundBtnName:
+                SwitchSoundBtn(false);
+                Haptic();
+                break;
+            case PrivacyPolicyBtnName:
+                Haptic();
+                Pellora.ShowGDPRBanner();
+                break;
+            case BuildLoaderBtnName:
+                buildLoader?.SetActive(true);
+                break;
+            default:
+                RunRegistered(sender, buttonName);
+                break;
+        }
+        engine.LogUIAction(buttonName);
+    }
+
+    private void RunRegistered(UiButton sender, string buttonName)
+    {
+        if (_buttonActions.TryGetValue(buttonName, out var action)) action(sender);
+    }
+
+    /// <summary>
+    /// Credits a level's coins. A won level's gain was credited with its progress when it was won,
+    /// and a watched multiplier video's extra when it paid out, so that closing the game on the banner
+    /// loses nothing; what is left to credit here is the gain of a level that was not won.
+    /// </summary>
+    private void CreditEarnings()
+    {
+        if (engine.levelStatus == LevelStatus.Completed) return;
+        Config.coins += Config.coinGain * Config.coinEarningMultiplier;
+    }
+
+    /// <summary>
+    /// Enter or Space presses the button on offer: the close of an open advertisement or consent
+    /// screen, else continue, else restart. R presses start-over.
+    /// </summary>
+    protected override void Update()
+    {
+        var s = scene;
+        if (s == null) return;
+        var keyboard = s.keyboard;
+        if (Pellora.overlay.isOpen)
+        {
+            if (keyboard.WasPressed(Key.Confirm)) Pellora.overlay.Confirm();
+            return;
+        }
+        if (Utilities.touchDisabled) return;
+        if (keyboard.WasPressed(Key.Confirm))
+        {
+            if (!PressIfShown(continueBtn)) PressIfShown(restartBtn);
+        }
+        else if (keyboard.WasPressed(Key.Restart))
+        {
+            var startOver = StartOverButton();
+            if (startOver != null) PressIfShown(startOver.sceneObject);
+        }
+    }
+
+    private RectTransform? StartOverButton()
+    {
+        for (int i = 0; i < headerButtons.Length; i++)
+            if (headerButtons[i].sceneObject.name == StartOverBtnName) return headerButtons[i];
+        return null;
+    }
+
+    private static bool PressIfShown(SceneObject? buttonObject)
+    {
+        var button = buttonObject?.GetComponent<UiButton>();
+        if (button == null || !button.isActiveAndEnabled || !button.interactable) return false;
+        button.Click();
+        return true;
+    }
+}

@@ -1,0 +1,177 @@
+using Squirmet.Game.Data;
+using Squirmet.Platform.Randomness;
+
+namespace Squirmet.Levels.Variants;
+
+/// <summary>A generated level and the swipes (U, R, D, L) that play it through.</summary>
+public sealed record VariantLevel(LevelData level, string moves);
+
+/// <summary>
+/// Makes the levels of the long-level variant (a tall board climbed from an Entry cell to the finish
+/// row at the top, with body pieces on the way) and the zones of the free-ride variant (a tall board
+/// split by finish rows into zone levels, the last one ending in a pocket where the snake settles).
+/// Each board is laid around a route of alternating climbs and side runs, each run stopped by a
+/// block; the route's swipes are kept as the level's proof, and the tests replay them in the game.
+/// </summary>
+public static class VariantLevelGenerator
+{
+    /// <summary>Visible share of the screen's height per world unit: the window is 9 wide by 16 high.</summary>
+    private const float ScreenAspect = 9f / 16f;
+
+    public static List<VariantLevel> LongLevels(int count, ulong seed)
+    {
+        var random = new SeededRandom(seed);
+        var levels = new List<VariantLevel>(count);
+        while (levels.Count < count)
+        {
+            int i = levels.Count;
+            var made = TryLongLevel(random, i, count);
+            if (made != null) levels.Add(made);
+        }
+        return levels;
+    }
+
+    public static List<VariantLevel> Zones(int count, ulong seed)
+    {
+        var random = new SeededRandom(seed);
+        var zones = new List<VariantLevel>(count);
+        while (zones.Count < count)
+        {
+            var made = TryZone(random, zones.Count, count);
+            if (made != null) zones.Add(made);
+        }
+        return zones;
+    }
+
+    private static VariantLevel? TryLongLevel(SeededRandom random, int index, int count)
+    {
+        float progress = index / (float)Math.Max(1, count - 1);
+        int cols = progress < 0.4f ? 6 : 8;
+        int rows = 2 * (int)MathF.Round((14 + progress * 22 + random.Range(0, 5)) / 2f);
+        var board = new RouteBoard(cols, rows);
+        int finishRow = rows - 1;
+        OpenEntryRow(board, random);
+
+        int maxRise = progress < 0.3f ? 6 : 4;
+        if (!Climb(board, random, finishRow, maxRise, sideWallsStop: true)) return null;
+        board.MarkFinish(finishRow);
+
+        // Pieces lie on the route, never on the cell above the entry (the snake's way in must be a plain cell).
+        int snakeLength = random.Range(3, 6);
+        int pieces = Math.Min(1 + index / 6 + random.Range(0, 2), 18 - snakeLength);
+        var spots = new List<(int x, int y)>();
+        for (int y = 2; y < finishRow; y++)
+            for (int x = 0; x < cols; x++)
+                if (board.IsRoute(x, y)) spots.Add((x, y));
+        if (spots.Count < pieces + 4) return null;
+        Shuffle(spots, random);
+        for (int i = 0; i < pieces; i++) board[spots[i].x, spots[i].y] = GridPieceType.SnakePiece;
+
+        board.Scatter(random, 0.06f + progress * 0.1f, 1, finishRow - 1);
+        float camera = CameraSize(cols);
+        var level = board.ToLevel(snakeLength, camera, 20f + rows);
+        return new VariantLevel(level, board.moves);
+    }
+
+    private static VariantLevel? TryZone(SeededRandom random, int index, int count)
+    {
+        float progress = index / (float)Math.Max(1, count - 1);
+        int cols = progress < 0.5f ? 6 : 8;
+        int zoneLevels = progress < 0.25f ? 3 : random.Range(3, 5);
+        var heights = new int[zoneLevels];
+        int rows = 1;
+        for (int i = 0; i < zoneLevels; i++)
+        {
+            heights[i] = random.Range(7, 10);
+            rows += heights[i];
+        }
+        if (rows % 2 == 1) { heights[^1] += 1; rows += 1; }
+
+        var board = new RouteBoard(cols, rows);
+        OpenEntryRow(board, random);
+        int top = 0;
+        for (int i = 0; i < zoneLevels; i++)
+        {
+            bool last = i == zoneLevels - 1;
+            top += heights[i];
+            int finishRow = last ? rows - 1 : top;
+            // Off the side is a fall in free ride: every side run ends against a block.
+            if (!Climb(board, random, finishRow, 4, sideWallsStop: false)) return null;
+            if (last) ClosePocket(board);
+            else board.MarkFinish(finishRow);
+        }
+
+        board.Scatter(random, 0.05f + progress * 0.08f, 1, rows - 1);
+        int snakeLength = random.Range(4, 7);
+        var level = board.ToLevel(snakeLength, CameraSize(cols), 30f);
+        return new VariantLevel(level, board.moves);
+    }
+
+    /// <summary>The bottom row is solid but for the Entry cell, away from the corners.</summary>
+    private static void OpenEntryRow(RouteBoard board, SeededRandom random)
+    {
+        for (int x = 0; x < board.cols; x++) board[x, 0] = GridPieceType.Default;
+        board.PlaceEntry(random.Range(1, board.cols - 1), 0);
+    }
+
+    /// <summary>
+    /// Climbs from the head to <paramref name="finishRow"/>: climbs and side runs by turns, each ending
+    /// against a block, and a last climb of at least two cells that ends on the finish row.
+    /// </summary>
+    private static bool Climb(RouteBoard board, SeededRandom random, int finishRow, int maxRise, bool sideWallsStop)
+    {
+        for (int guard = 0; guard < 40; guard++)
+        {
+            int remaining = finishRow - board.headY;
+            if (remaining >= 2 && remaining <= maxRise && board.CanRun(0, 1, remaining, true, finishRow + 1))
+            {
+                board.Run(0, 1, remaining, 'U', blockAfter: false);
+                return true;
+            }
+            if (remaining < 4) return false;
+
+            int rise = random.Range(1, Math.Min(maxRise, remaining - 2) + 1);
+            if (!board.CanRun(0, 1, rise, false)) return false;
+            board.Run(0, 1, rise, 'U');
+
+            if (!SideRun(board, random, sideWallsStop)) return false;
+        }
+        return false;
+    }
+
+    private static bool SideRun(RouteBoard board, SeededRandom random, bool edgeStops)
+    {
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int dx = random.Range(0, 2) == 0 ? -1 : 1;
+            int room = dx > 0 ? board.cols - 1 - board.headX : board.headX;
+            int length = edgeStops && random.Range(0, 3) == 0 ? room : random.Range(1, Math.Max(2, room));
+            if (length < 1 || length > room) continue;
+            if (!edgeStops && length == room) continue;
+            if (!board.CanRun(dx, 0, length, edgeStops)) continue;
+            board.Run(dx, 0, length, dx > 0 ? 'R' : 'L');
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The route's last cell, on the top row, gets blocks on both sides: the snake settles there.</summary>
+    private static void ClosePocket(RouteBoard board)
+    {
+        int x = board.headX, y = board.headY;
+        if (board.Inside(x - 1, y)) board.Block(x - 1, y);
+        if (board.Inside(x + 1, y)) board.Block(x + 1, y);
+    }
+
+    /// <summary>The orthographic half-height that shows the whole width of the board with a cell to spare each side.</summary>
+    private static float CameraSize(int cols) => MathF.Round((cols * 0.5f + 1f) / ScreenAspect, 1);
+
+    private static void Shuffle<T>(List<T> list, SeededRandom random)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = random.Range(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+}

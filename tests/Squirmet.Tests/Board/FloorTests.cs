@@ -1,0 +1,75 @@
+using System.Numerics;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Board;
+
+/// <summary>The floor under the board (cycled by level or zone, with the shop's background) and the long-level bonus ladder.</summary>
+public sealed class FloorTests
+{
+    private static List<LevelData> Levels(int count, LevelData level) => Enumerable.Repeat(level, count).ToList();
+
+    private static LevelData Plain() => new AsciiLevel("....", "....").Build();
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(7, 2)]
+    [InlineData(2, 0)]
+    public void The_floor_takes_its_level_s_material_and_the_chosen_background(int levelIndex, int background)
+    {
+        using var game = new TestGame(Levels(10, Plain()), levelIndex: levelIndex, prepareStore: s => s.SetInt("BackgroundIndex", background));
+        var floor = game.Engine.floor;
+        int k = levelIndex % floor.floorMaterials.Length;
+        var material = floor.floor3DRenderer.sharedMaterial;
+        Assert.Same(floor.floorMaterials[k], material);
+        Assert.Same(background > 0 ? floor.backgrounds[background - 1] : null, material!.GetTexture(Material.MainTexProperty));
+        Assert.Equal(background > 0, floor.floorColorSprite.sceneObject.activeSelf);
+        if (background > 0)
+        {
+            Assert.Equal(new Vector3(4f, 2f, 1f), floor.floorColorSprite.transform.localScale);
+            Assert.Equal(floor.floorColors[k], floor.floorColorSprite.color);
+        }
+    }
+
+    [Fact]
+    public void In_free_ride_the_floor_follows_the_zone_and_its_side_walls_stand_beside_the_board()
+    {
+        var zone = new AsciiLevel("......", "......", "......", "......", "......", "......", "......", "......", "##E###").Length(2).Build();
+        using var game = new TestGame(Levels(20, zone), build: 16, prepareStore: s => s.SetInt("ZoneIndex", 4));
+        var floor = game.Engine.floor;
+        int h = 4 % floor.floorMaterials.Length;
+        Assert.False(floor.floor3DRenderer.sceneObject.activeSelf);
+        Assert.True(floor.floor2D.activeSelf);
+        Assert.Equal(floor.floorColors[h], game.Engine.mainCamera.mainCam.backgroundColor);
+        Assert.Equal(-3f, floor.floor2D.localPosition.Y);
+        Assert.Equal(-3.5f, floor.floorSides[0].localPosition.X);
+        Assert.Equal(3.5f, floor.floorSides[1].localPosition.X);
+        Assert.All(floor.floorSideBackgrounds, b =>
+        {
+            Assert.Equal(3f, b.transform.localScale.Y);
+            Assert.Equal(floor.floorSideColors[h], b.color);
+        });
+        Assert.All(floor.floorSideSpikes, s => Assert.Equal(3f, s.size.Y));
+    }
+
+    [Fact]
+    public void A_long_level_lays_eighteen_numbered_bars_as_wide_as_the_board_above_its_top_edge()
+    {
+        var lines = new string[12];
+        lines[0] = "F......";
+        for (int i = 1; i < 11; i++) lines[i] = ".......";
+        lines[11] = "##E####";
+        using var game = new TestGame([new AsciiLevel(lines).Length(2).Build()], build: 17);
+        var floor = game.Engine.floor;
+        Assert.Equal(18, floor.bonusLines.Count);
+        Assert.Equal(Enumerable.Range(1, 18).Select(i => (5 * i).ToString()), floor.bonusLines.Select(l => l.numTxt.text));
+        Assert.All(floor.bonusLines, l => Assert.Equal(7f, l.width));
+        Assert.Equal(new Vector3(0f, 6.5f, 1f), floor.bonusLineContainer.localPosition);
+        Assert.Equal(new Vector3(0f, 17f, 0f), floor.bonusLines[17].transform.localPosition);
+
+        floor.MarkBonusLine(-1);
+        floor.MarkBonusLine(18);
+        Assert.All(floor.bonusLines, l => Assert.Equal(Vector3.One, l.sideWalls[1].localScale));
+    }
+}

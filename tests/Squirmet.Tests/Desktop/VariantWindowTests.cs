@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Storage;
+using Squirmet.Tests.Data;
+using Squirmet.Tests.Storage;
+
+namespace Squirmet.Tests.Desktop;
+
+/// <summary>A window theory that needs xdotool, like <see cref="DrivenDisplayFactAttribute"/>.</summary>
+public sealed class DrivenDisplayTheoryAttribute : TheoryAttribute
+{
+    public DrivenDisplayTheoryAttribute()
+    {
+        if ((!Display.CanBeHad || Xdotool.Path == null) && !Display.IsCi)
+            Skip = "No display, or xdotool is not installed.";
+    }
+}
+
+/// <summary>
+/// Each build variant started from the command line with --build is played from its first level in
+/// the window: a mouse swipe up brings the snake in, the arrow keys play the rest of a way through,
+/// and F12 takes a picture half-way. The store then shows the level (or zone) won.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class VariantWindowTests(Display display) : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    /// <summary>The swipes that win the first level (or, in free ride, the first zone) of a build's shipped file.</summary>
+    private static string FirstWin(int build)
+    {
+        string file = Config.LevelFileNameForBuild(build);
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json");
+        if (build is 16 or 17)
+            return Squirmet.Levels.Files.SolutionFile.Read(path)[0].Replace(" ", "");
+        var levels = LevelFileReader.Parse(File.ReadAllText(path));
+        var moves = ShippedLevelTests.Solve(levels[0]) ?? throw new InvalidOperationException($"{file} level 1 has no solution");
+        return string.Concat(moves.Select(d => "URDL"[(int)d]));
+    }
+
+    [DrivenDisplayTheory]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    public void A_build_started_from_the_command_line_is_played_from_its_first_level(int build)
+    {
+        string moves = FirstWin(build);
+        Assert.Equal('U', moves[0]);
+        var data = _folder.File("data");
+        var shot = _folder.File("end.png");
+        int frames = 240 + moves.Length * 60;
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, WorkingDirectory = _folder.Path };
+        foreach (var arg in new[] { GameProcess.ProgramPath, "--build", build.ToString(), "--quit-after-frames", frames.ToString(), "--screenshot", shot, "--data-dir", data })
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["XDG_PICTURES_DIR"] = _folder.File("pictures");
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+
+        var window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
+        Thread.Sleep(700);
+
+        // The snake comes in with a mouse swipe up from below the board.
+        Xdotool.Run(display.Name, "mousemove", "--window", window, "270", "900", "mousedown", "1");
+        for (int i = 0; i < 6; i++)
+        {
+            Xdotool.Run(display.Name, "mousemove_relative", "--", "0", "-15");
+            Thread.Sleep(30);
+        }
+        Xdotool.Run(display.Name, "mouseup", "1");
+        Thread.Sleep(900);
+
+        for (int i = 1; i < moves.Length; i++)
+        {
+            if (i == moves.Length / 2) Xdotool.Run(display.Name, "key", "--window", window, "F12");
+            string key = moves[i] switch { 'U' => "Up", 'R' => "Right", 'D' => "Down", _ => "Left" };
+            Xdotool.Run(display.Name, "key", "--window", window, key);
+            Thread.Sleep(800);
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit after its frames");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
+        Assert.Contains("LEVEL COMPLETE", File.ReadAllText(Path.Combine(data, "squirmet.log")));
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
+        {
+            Assert.Equal(build, store.GetInt("Build"));
+            if (build == 16) Assert.Equal(1, store.GetInt("ZoneIndex"));
+            else Assert.Equal(1, store.GetInt("LevelIndex"));
+        }
+
+        var midLevel = Assert.Single(Directory.GetFiles(_folder.File("pictures"), "Squirmet *.png"));
+        Assert.True(SnakeGreen(PngImage.Load(midLevel)) > 1500, "no snake on the mid-level picture");
+        // At the end the snake lies at the top of a tall board (or over the bonus lines): the camera came with it.
+        Assert.True(SnakeGreen(PngImage.Load(shot)) > 1500, "the snake is not in view at the end");
+    }
+
+    /// <summary>Pixels in the greens of the first skin's snake, which nothing else on the board wears in quantity.</summary>
+    private static int SnakeGreen(PngImage picture)
+    {
+        int count = 0;
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                int rgb = picture.Rgb(x, y);
+                int r = rgb >> 16, g = (rgb >> 8) & 255, b = rgb & 255;
+                if (g > r + 30 && g > b + 30) count++;
+            }
+        return count;
+    }
+}

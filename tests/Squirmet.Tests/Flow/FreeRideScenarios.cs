@@ -1,0 +1,141 @@
+using System.Numerics;
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Flow;
+
+/// <summary>
+/// The free-ride variant (build 16) played with the pointer: a zone of three zone levels ridden
+/// through its finish lines, the program closed and started again in between, and the fall off the
+/// board's side that ends the game.
+/// </summary>
+public sealed class FreeRideScenarios
+{
+    /// <summary>
+    /// Three zone levels: from the Entry at (-1, -7) up, right and up onto the finish row -2; up,
+    /// left and up onto the finish row 4; up, right and up into the pocket at (1, 7), where the snake
+    /// has nowhere left to go.
+    /// </summary>
+    private static LevelData Zone() => new AsciiLevel(
+        ".##.#.",
+        "....#.",
+        "......",
+        ".F....",
+        "....#.",
+        "#.....",
+        "......",
+        "......",
+        "....F.",
+        "......",
+        "..#...",
+        ".....#",
+        "......",
+        "##E###").Length(4).Build();
+
+    private const string FirstZoneLevel = "URU";
+    private const string SecondZoneLevel = "ULU";
+    private const string LastZoneLevel = "URU";
+
+    private static void Ride(TestGame game, string moves)
+    {
+        foreach (char m in moves)
+        {
+            var from = game.Snake().currentPiece;
+            game.Swipe(m switch { 'U' => Direction.Top, 'R' => Direction.Right, 'L' => Direction.Left, _ => Direction.Bottom });
+            Assert.True(game.RunUntilResting());
+            Assert.NotSame(from, game.Snake().currentPiece);
+        }
+    }
+
+    [Fact]
+    public void A_zone_is_ridden_through_its_zone_levels_with_the_program_started_again_between_two_of_them()
+    {
+        var store = new Squirmet.Platform.Storage.MemoryKeyValueStore();
+        GridPieceKey[] segmentCells;
+        float[] headings;
+        using (var first = new TestGame([Zone(), Zone()], build: 16, store: store))
+        {
+            Assert.Equal(3, Config.zoneLevelCount);
+            var bar = first.Engine.uiController.zoneLevelNums;
+            Assert.Equal(["1", "2", "3"], bar.Take(3).Select(m => m.levelNumTxt.text));
+            Assert.Equal(ZoneLevelState.Active, bar[0].state);
+
+            Ride(first, FirstZoneLevel);
+            Assert.Equal(1, Config.zoneLevelIndex);
+            Assert.Equal(1, Config.levelIndex);
+            Assert.Equal(LevelStatus.Started, first.Engine.levelStatus);
+            Assert.True(Utilities.swipeEnabled, "the snake carries on into the next zone level");
+            Assert.Equal(ZoneLevelState.Complete, bar[0].state);
+            Assert.Equal(ZoneLevelState.Active, bar[1].state);
+            Assert.True(first.Store.HasKey("ZoneLevelLog"));
+
+            var snake = first.Snake();
+            Assert.Equal(new GridPieceKey(2, -2), snake.currentPiece!.key);
+            segmentCells = snake.snakePieces.Select(p => p.currentPiece!.key).ToArray();
+            headings = snake.snakePieces.Select(p => p.body.localEulerAngles.Z).ToArray();
+        }
+
+        // The program is closed here and started again over the same progress.
+        using var again = new TestGame([Zone(), Zone()], build: 16, store: store);
+        var revived = again.Snake();
+        Assert.Equal(1, Config.zoneLevelIndex);
+        Assert.Equal(new GridPieceKey(2, -2), revived.currentPiece!.key);
+        Assert.Equal(segmentCells, revived.snakePieces.Select(p => p.currentPiece!.key));
+        Assert.Equal(headings, revived.snakePieces.Select(p => p.body.localEulerAngles.Z));
+        Assert.True(Vector3.Distance(revived.currentPiece.transform.position with { Z = 0f }, revived.snakeHead.position with { Z = 0f }) < 1e-3f);
+        Assert.Equal([revived.currentPiece], revived.targetPieceHistory);
+        Assert.Equal(0, revived.outsideCount);
+        var revivedBar = again.Engine.uiController.zoneLevelNums;
+        Assert.Equal([ZoneLevelState.Complete, ZoneLevelState.Active, ZoneLevelState.Inactive], revivedBar.Take(3).Select(m => m.state));
+        Assert.Equal(revived.snakeHead.localPosition.Y, again.Engine.mainCamera.container.localPosition.Y, 3);
+
+        Ride(again, SecondZoneLevel);
+        Assert.Equal(2, Config.zoneLevelIndex);
+        Ride(again, LastZoneLevel);
+
+        Assert.Equal(LevelStatus.Completed, again.Engine.levelStatus);
+        Assert.Equal(new GridPieceKey(1, 7), revived.currentPiece!.key);
+        Assert.Equal(1, Config.zoneIndex);
+        Assert.Equal(0, Config.zoneLevelIndex);
+        Assert.Equal(3, Config.levelIndex);
+        Assert.Equal(1, store.GetInt("ZoneIndex"));
+        Assert.True(again.Engine.uiController.continueBtn.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("UL", 0, -1, -7)]
+    [InlineData("URUUR", 1, 2, -2)]
+    public void Heading_off_the_board_s_side_ends_the_game_and_the_restart_begins_the_zone_level_again(
+        string moves, int zoneLevel, int restartX, int restartY)
+    {
+        using var game = new TestGame([Zone()], build: 16);
+        var snake = game.Snake();
+        foreach (char m in moves)
+        {
+            game.Swipe(m switch { 'U' => Direction.Top, 'R' => Direction.Right, _ => Direction.Left });
+            game.RunUntilResting();
+        }
+
+        Assert.Equal(LevelStatus.Failed, game.Engine.levelStatus);
+        Assert.Equal(zoneLevel, Config.zoneLevelIndex);
+        Assert.False(Utilities.swipeEnabled);
+        var ui = game.Engine.uiController;
+        Assert.True(ui.restartBtn.activeSelf);
+        Assert.False(ui.continueBtn.activeSelf);
+
+        // Over the edge the snake slides off the board sideways.
+        float edge = snake.currentPiece!.transform.position.X;
+        float sign = MathF.Sign(edge);
+        game.StepFrames(40);
+        Assert.True(snake.snakeHead.position.X * sign > MathF.Abs(edge) + 1f, "the head dives off the side");
+
+        game.Tap(ui.restartBtn);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        Assert.True(Utilities.swipeEnabled);
+        Assert.Equal(new GridPieceKey(restartX, restartY), game.Snake().currentPiece!.key);
+        Assert.Equal(zoneLevel, Config.zoneLevelIndex);
+        Ride(game, zoneLevel == 0 ? FirstZoneLevel : SecondZoneLevel);
+        Assert.Equal(zoneLevel + 1, Config.zoneLevelIndex);
+    }
+}

@@ -1,0 +1,101 @@
+using Squirmet.Game.Data;
+using Squirmet.Levels.Replay;
+using Squirmet.Levels.Variants;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Levels.Variants;
+
+/// <summary>
+/// The check of the long-level and free-ride files: each level's solution must win in the variant
+/// model and in the game, swipe by swipe on the same cells; a solution that fails in either says where.
+/// </summary>
+public sealed class VariantLevelCheckTests
+{
+    [Theory]
+    [InlineData("Levels-17", 60)]
+    [InlineData("Levels-16", 20)]
+    public void The_check_proves_every_shipped_level_of_the_variant_files(string file, int atLeast)
+    {
+        var reports = LevelCheck.CheckFile(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json"), withDifficulty: false);
+        Assert.True(reports.Count >= atLeast, $"{file} holds {reports.Count} levels");
+        Assert.All(reports, r => Assert.True(r.Won, r.ToString()));
+    }
+
+    [Fact]
+    public void Every_shipped_long_level_grows_the_snake_within_the_bonus_ladder_and_every_zone_has_several_zone_levels()
+    {
+        var longLevels = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-17.json")));
+        Assert.All(longLevels, l =>
+        {
+            int pieces = l.grid.Count(c => c.type == GridPieceType.SnakePiece);
+            Assert.InRange(pieces, 1, Config.bonusLinesCount - l.snakeLength);
+            Assert.Single(l.grid, c => c.type == GridPieceType.Entry);
+        });
+        var zones = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-16.json")));
+        Assert.All(zones, z => Assert.InRange(z.grid.Count(c => c.type == GridPieceType.FinishLine), 2, 4));
+    }
+
+    /// <summary>The free-ride zone of the scenario tests: finish rows -2 and 4, a pocket at (1, 7).</summary>
+    private static LevelData Zone() => new AsciiLevel(
+        ".##.#.",
+        "....#.",
+        "......",
+        ".F....",
+        "....#.",
+        "#.....",
+        "......",
+        "......",
+        "....F.",
+        "......",
+        "..#...",
+        ".....#",
+        "......",
+        "##E###").Length(4).Build();
+
+    [Theory]
+    [InlineData("U R U U L U U R U", null)]
+    [InlineData("U R U U L U", "the solution does not win the level")]
+    [InlineData("U L", "step 2 (L): the model ends the game")]
+    [InlineData("U U", "step 2 (U): the model does not allow it")]
+    [InlineData("U R L", "step 3 (L): the model does not allow it")]
+    [InlineData("U R U X", "\"X\" is not a swipe (U, R, D or L)")]
+    public void A_zone_s_solution_is_judged_by_the_model_and_the_game(string solution, string? fault)
+    {
+        var report = Assert.Single(VariantCheck.Check([Zone()], [solution], build: 16));
+        Assert.Equal(fault, report.Fault);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 0 }, VariantOutcome.ZoneLevelWon)]
+    [InlineData(new[] { 0, 3 }, VariantOutcome.GameOver)]
+    [InlineData(new[] { 0, 1, 0, 0, 1 }, VariantOutcome.GameOver)]
+    [InlineData(new[] { 0, 1, 0, 0, 3, 0, 0, 1, 0 }, VariantOutcome.Won)]
+    public void The_variant_model_ends_zone_levels_zones_and_games_where_the_game_does(int[] moves, VariantOutcome last)
+    {
+        var rules = new VariantRules(Zone(), freeRide: true);
+        Assert.Null(rules.Unsupported);
+        VariantOutcome outcome = VariantOutcome.Moved;
+        foreach (int d in moves) outcome = rules.Apply(d);
+        Assert.Equal(last, outcome);
+    }
+
+    [Fact]
+    public void A_long_level_is_won_in_the_model_with_the_length_its_pieces_give()
+    {
+        var level = new AsciiLevel(
+            "F.....",
+            "......",
+            "..#...",
+            "P.....",
+            "......",
+            "..P.#.",
+            "......",
+            "##E###").Length(3).Build();
+        var rules = new VariantRules(level, freeRide: false);
+        Assert.Equal(VariantOutcome.Moved, rules.Apply(0));
+        Assert.Equal(VariantOutcome.Moved, rules.Apply(3));
+        Assert.Equal(VariantOutcome.Won, rules.Apply(0));
+        Assert.Equal(5, rules.finalLength);
+        Assert.Single(VariantCheck.Check([level], ["U L U"], build: 17), r => r.Won);
+    }
+}

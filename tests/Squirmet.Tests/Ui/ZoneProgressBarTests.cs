@@ -1,0 +1,61 @@
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Ui;
+
+/// <summary>The free-ride zone bar: one numbered marker per zone level, centred across the top.</summary>
+public sealed class ZoneProgressBarTests
+{
+    /// <summary>A zone whose four finish cells make five zone levels.</summary>
+    private static LevelData FiveLevelZone() => new AsciiLevel(
+        "......",
+        "F.....",
+        "......",
+        "F.....",
+        "......",
+        "F.....",
+        "......",
+        "F.....",
+        "......",
+        "##E###").Length(2).Build();
+
+    [Fact]
+    public void A_zone_of_five_levels_numbers_its_markers_from_its_first_level_and_styles_them_by_progress()
+    {
+        using var game = new TestGame([FiveLevelZone()], build: 16, levelIndex: 20, prepareStore: s => s.SetInt("ZoneLevelIndex", 2));
+        var ui = game.Engine.uiController;
+        var markers = ui.zoneLevelNums.Take(5).ToList();
+        Assert.Equal(5, ui.zoneLevelNums.Count(m => m.sceneObject.activeSelf));
+        Assert.Equal(["19", "20", "21", "22", "23"], markers.Select(m => m.levelNumTxt.text));
+        Assert.Equal([ZoneLevelState.Complete, ZoneLevelState.Complete, ZoneLevelState.Active, ZoneLevelState.Inactive, ZoneLevelState.Inactive],
+            markers.Select(m => m.state));
+
+        // Outer lines hidden, the last marker larger, the row centred on the 1080-wide canvas.
+        Assert.False(markers[0].connectors[0].sceneObject.activeSelf);
+        Assert.True(markers[0].connectors[1].sceneObject.activeSelf);
+        Assert.False(markers[4].connectors[1].sceneObject.activeSelf);
+        Assert.Equal(1.25f, markers[4].transform.localScale.X);
+        float right = 4 * UIController.ZoneLevelNumSpacing + 1.25f * ProgressBarsLayout.MarkerSize;
+        Assert.Equal((1080f - right) / 2f, ui.zoneLevelNumContainer.anchoredPosition.X, 3);
+
+        // Looks follow the state: a done marker is filled, the current one ringed, the ones ahead plain.
+        Assert.Equal(markers[0].lightColor, markers[0].fill.color);
+        Assert.True(markers[2].frame.sceneObject.activeSelf);
+        Assert.False(markers[3].frame.sceneObject.activeSelf);
+        Assert.Equal(markers[3].lightColor, markers[3].levelNumTxt.color);
+    }
+
+    [Fact]
+    public void A_zone_of_one_level_shows_a_single_marker_without_lines()
+    {
+        var single = new AsciiLevel("......", "......", "......", "##E###").Length(2).Build();
+        using var game = new TestGame([single], build: 16);
+        var marker = game.Engine.uiController.zoneLevelNums[0];
+        Assert.Single(game.Engine.uiController.zoneLevelNums, m => m.sceneObject.activeSelf);
+        Assert.False(marker.connectors[0].sceneObject.activeSelf);
+        Assert.False(marker.connectors[1].sceneObject.activeSelf);
+        Assert.Equal(1.25f, marker.transform.localScale.X);
+        Assert.Equal(ZoneLevelState.Active, marker.state);
+    }
+}
