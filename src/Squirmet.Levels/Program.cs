@@ -57,7 +57,7 @@ public static class Program
 
     private static LevelData Level(string file, string index, out int i)
     {
-        var levels = LevelFileReader.Parse(File.ReadAllText(file));
+        var levels = LevelFile.Read(file);
         if (!int.TryParse(index, out i) || i < 1 || i > levels.Count)
             throw new FormatException($"the level index must be 1 to {levels.Count}, not \"{index}\"");
         return levels[--i];

@@ -17,6 +17,7 @@ public sealed class GameScreen : IScreen
     public const float LongestFrame = 0.1f;
 
     private readonly SceneRunner _runner;
+    private readonly LanguageFonts _fonts;
     private readonly SceneRenderer _renderer;
     private readonly PublisherPainter _publisher;
     private int _appliedFrameRate;
@@ -41,11 +42,14 @@ public sealed class GameScreen : IScreen
     }
 
     /// <summary>Shows a scene made by <see cref="Prepare"/>; needs the window.</summary>
-    public GameScreen(UiFont font, SceneRunner runner)
+    /// <param name="fonts">The language fonts the game prepares (<see cref="GameServices.Fonts"/>); drawn with <paramref name="font"/> where a language has none.</param>
+    public GameScreen(UiFont font, LanguageFonts fonts, SceneRunner runner)
     {
         _runner = runner;
-        _renderer = new SceneRenderer(font);
-        _publisher = new PublisherPainter(font);
+        _fonts = fonts;
+        _fonts.Attach(font);
+        _renderer = new SceneRenderer(_fonts);
+        _publisher = new PublisherPainter(_fonts);
     }
 
     public Scene scene => _runner.scene;
@@ -70,5 +74,9 @@ public sealed class GameScreen : IScreen
         _publisher.Draw(Pellora.publisher, _runner.scene.clock.time);
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _fonts.Dispose();
+    }
 }

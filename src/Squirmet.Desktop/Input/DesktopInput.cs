@@ -8,7 +8,7 @@ namespace Squirmet.Desktop.Input;
 /// Feeds the window's input into the scene once per frame: the mouse's left button (or the first
 /// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up), and the
 /// arrow keys W A S D into the keyboard's four directions, Enter and Space into
-/// Confirm, R into Restart.
+/// Confirm, R into Restart, H into Hint.
 /// </summary>
 public static class DesktopInput
 {
@@ -20,6 +20,7 @@ public static class DesktopInput
         (KeyboardKey.Left, Key.Left), (KeyboardKey.A, Key.Left),
         (KeyboardKey.Enter, Key.Confirm), (KeyboardKey.KpEnter, Key.Confirm), (KeyboardKey.Space, Key.Confirm),
         (KeyboardKey.R, Key.Restart),
+        (KeyboardKey.H, Key.Hint),
     ];
 
     public static void Read(Scene scene)

@@ -28,7 +28,18 @@ public class BonusLine : Component
             float x = 0.5f - value * 0.5f;
             sideWalls[0].localPosition = new Vector3(x, 0f, -1f);
             sideWalls[1].localPosition = new Vector3(-x, 0f, -1f);
+            SetLabelWidth(value - 2f);
         }
+    }
+
+    /// <summary>
+    /// The label is right-aligned in a box of <paramref name="boxWidth"/> centred on the bar: its
+    /// number ends just inside the right wall, and moves out to the bar's end when the wall folds away.
+    /// </summary>
+    private void SetLabelWidth(float boxWidth)
+    {
+        var p = numTxt.transform.localPosition;
+        numTxt.transform.localPosition = new Vector3(boxWidth * 0.5f, p.Y, p.Z);
     }
 
     public bool isMarked
@@ -39,6 +50,7 @@ public class BonusLine : Component
             {
                 sideWalls[1].localPosition = new Vector3(_width * 0.5f - 0.1f, 0f, -1f);
                 sideWalls[1].localScale = new Vector3(0.2f, 1f, 1f);
+                SetLabelWidth(_width - 0.5f);
                 meshRenderer.transform.localScale = new Vector3(_width, 1f, 1f);
             }
             else

@@ -187,7 +187,8 @@ public partial class Engine
         if (keyboard.WasPressed(Key.Up)) direction = Direction.Top;
         else if (keyboard.WasPressed(Key.Right)) direction = Direction.Right;
         else if (keyboard.WasPressed(Key.Down)) direction = Direction.Bottom;
-        else direction = Direction.Left;
+        else if (keyboard.WasPressed(Key.Left)) direction = Direction.Left;
+        else return;
 
         // The last press chose the snake; before any press of this level it is the main snake.
         var snake = selectedSnake != null && snakes.Contains(selectedSnake) ? selectedSnake : snakes[0];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
 using static Squirmet.Game.SceneKit;
 
@@ -10,14 +11,15 @@ namespace Squirmet.Game;
 /// <para>
 /// Scene order matters, since components start and update in it: the main snake comes first (its
 /// start-up notes the tail's rest scale before any level lays it out), then the game controller,
-/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant).
+/// the board, the floor, the camera rig, and last the UI canvas (the HUD reads the settled variant)
+/// with the hint, which asks <paramref name="hints"/> (none: no hint button).
 /// </para>
 /// </summary>
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
-    /// <param name="developer">Adds the developer loader to the HUD.</param>
-    public static Engine Build(Scene scene, bool developer = false)
+    /// <param name="developer">Adds the developer's panels: the HUD's loader and the level navigator.</param>
+    public static Engine Build(Scene scene, bool developer = false, IHintProvider? hints = null)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
         var snakeTemplate = SnakeTemplates.Snake(snakeMaterials);
@@ -35,6 +37,7 @@ public static class GameSceneBuilder
         engine.gemTemplate = BoardTemplates.Gem();
         mainSnake.engine = engine;
         engine.snakes.Add(mainSnake);
+        engine.localizer = LocalizationFile.LoadPackaged();
 
         engine.grid = scene.CreateObject("Grid", game);
         engine.floor = BuildFloor(scene, game, engine);
@@ -44,8 +47,8 @@ public static class GameSceneBuilder
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
         HudLayout.Build(scene, engine, developer);
-        var starTimer = scene.CreateObject("StarController");
-        engine.starController = starTimer.AddComponent<StarController>();
+        HintController.Build(scene, engine, hints);
+        PanelsLayout.Build(engine, developer);
         return engine;
     }
 
@@ -82,16 +85,10 @@ public static class GameSceneBuilder
             floor.floorSideSpikes[i] = Sprite(side, "Spikes", Palette.floors[0], new Vector3(0f, 0f, -0.012f), new Vector2(0.3f, 1f), -4);
         }
 
-        floor.backgrounds =
-        [
-            Texture.Checker(Color.FromHex("#F3E3CF"), Color.FromHex("#E9D3B8"), 16, 8, "BackgroundSand"),
-            Texture.Checker(Color.FromHex("#DDEFE0"), Color.FromHex("#C9E4CE"), 16, 8, "BackgroundMint"),
-            Texture.VerticalGradient(Color.FromHex("#D7DDF4"), Color.FromHex("#F2E4F2"), 64, "BackgroundDusk"),
-            Texture.Checker(Color.FromHex("#F6DDE6"), Color.FromHex("#EEC8D6"), 16, 8, "BackgroundRose"),
-        ];
+        floor.backgrounds = ShopCatalog.BackgroundTextures();
 
         floor.bonusLineTemplate = BonusLineTemplate();
-        floor.bonusMaterials = [Lit(Palette.bonusLine, "BonusA"), Lit(Palette.bonusLineAlt, "BonusB")];
+        floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];
         floor.bonusLineContainer = scene.CreateObject("BonusLines", game);
         return floor;
     }
@@ -101,11 +98,13 @@ public static class GameSceneBuilder
         var root = new SceneObject("BonusLine");
         var line = root.AddComponent<BonusLine>();
         var wall = Lit(Palette.bonusWall, "BonusWall");
-        line.meshRenderer = Mesh(root, "Bar", MeshShape.Cube, Lit(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.05f), Vector3.One);
-        line.meshRenderer.transform.localScale = new Vector3(1f, 0.9f, 0.1f);
-        var label = Node(root, "Num", new Vector3(0f, 0f, -0.12f));
+        // A flat bar, one cell high: neighbouring bars meet and tell apart by their alternating colours.
+        // The ladder hangs one unit behind the board; bar and label come forward to lie on the ground.
+        line.meshRenderer = Mesh(root, "Bar", MeshShape.Quad, Flat(Palette.bonusLine, "BonusBar"), new Vector3(0f, 0f, -0.995f), Vector3.One);
+        var label = Node(root, "Num", new Vector3(0f, 0f, -1.01f));
         line.numTxt = label.AddComponent<TextLabel>();
         line.numTxt.fontSize = 0.6f;
+        line.numTxt.alignment = TextAlignment.MiddleRight;
         line.numTxt.color = Color.FromHex("#7A5A1E");
         line.sideWalls[0] = Mesh(root, "WallLeft", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;
         line.sideWalls[1] = Mesh(root, "WallRight", MeshShape.Cube, wall, Vector3.Zero, new Vector3(1f, 1f, 1f)).sceneObject;

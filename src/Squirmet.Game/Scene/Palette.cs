@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Color tile = Color.FromHex("#FBF5EC");
     public static readonly Color checker = Color.FromHex("#EADFCF");
     public static readonly Color finishLine = Color.FromHex("#FFE29A");
+    /// <summary>The hint's arrow, button and message.</summary>
+    public static readonly Color hint = Color.FromHex("#7B61FF");
 
     public static readonly Color wall = Color.FromHex("#9DB0C4");
     public static readonly Color wallTop = Color.FromHex("#BBCCDD");
@@ -34,8 +36,8 @@ public static class Palette
     public static readonly Color gemTop = Color.FromHex("#A6E9FA");
     public static readonly Color eyeWhite = Color.FromHex("#FFFFFF");
     public static readonly Color pupil = Color.FromHex("#2B2B36");
-    public static readonly Color bonusLine = Color.FromHex("#F5D58A");
-    public static readonly Color bonusLineAlt = Color.FromHex("#F2C46B");
+    public static readonly Color bonusLine = Color.FromHex("#F8E4AE");
+    public static readonly Color bonusLineAlt = Color.FromHex("#EDC673");
     public static readonly Color bonusWall = Color.FromHex("#C79A42");
 
     /// <summary>Floor colours cycled by level.</summary>
@@ -55,6 +57,8 @@ public static class Palette
         new("Lagoon", Color.FromHex("#3E8BD6"), Color.FromHex("#9CC7F2"), Color.FromHex("#6EA8E6"), Color.FromHex("#5393D6")),
         new("Blossom", Color.FromHex("#DB5C91"), Color.FromHex("#F5B3CE"), Color.FromHex("#EB86AF"), Color.FromHex("#D9719C")),
         new("Sunny", Color.FromHex("#D9A21F"), Color.FromHex("#F6DC8A"), Color.FromHex("#EDC355"), Color.FromHex("#D7AB3A")),
+        new("Cherry", Color.FromHex("#C93A3A"), Color.FromHex("#F29A93"), Color.FromHex("#E0625C"), Color.FromHex("#C94E4A")),
+        new("Graphite", Color.FromHex("#3F4452"), Color.FromHex("#A3A9B8"), Color.FromHex("#6C7383"), Color.FromHex("#585E6D")),
     ];
 
     /// <summary>Colours of the extra snakes of a level (index 1 and up); entry 0 stands for the main snake's own skin.</summary>

@@ -40,7 +40,10 @@ public partial class Snake
         if (engine.DoesPieceExistWithKey(aheadKey))
         {
             var ahead = engine.GetPieceWithKey(aheadKey);
+            // Only a swipe on through the pushed cell joins the runs: after a turn the cell stays a
+            // resting cell, or the next forward swipe would count as a walk back to the one before.
             if ((ahead.type == GridPieceType.PushHole || ahead.type == GridPieceType.PushCube)
+                && d == currentDirection
                 && !cur.isCorner && targetPieceHistory.Count >= 2 && targetPieceHistory.Contains(cur))
             {
                 JoinRunsAcrossPush(cur, ahead);

@@ -5,8 +5,8 @@ namespace Squirmet.Game;
 
 /// <summary>
 /// Lays out, on the HUD's reference canvas, the free-ride zone bar across the top (its marker
-/// template waits hidden in the container) and the gem build's puzzle-unlock bar under the
-/// level-complete banner.
+/// template waits hidden in the container) and the gem build's puzzle-unlock bar hung under the
+/// level-complete banner (build the banner first).
 /// </summary>
 public static class ProgressBarsLayout
 {
@@ -28,7 +28,8 @@ public static class ProgressBarsLayout
         rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
         rect.pivot = new Vector2(0f, 0.5f);
         rect.sizeDelta = new Vector2(0f, MarkerSize);
-        rect.anchoredPosition = new Vector2(0f, -120f);
+        // Below the row of round buttons across the top of the screen.
+        rect.anchoredPosition = new Vector2(0f, -250f);
         ui.zoneLevelNumContainer = rect;
 
         var template = new SceneObject("ZoneLevelNumTemplate", container);
@@ -81,11 +82,12 @@ public static class ProgressBarsLayout
 
     private static void BuildPuzzleBar(SceneObject canvasRoot, UIController ui)
     {
-        var bar = new SceneObject("PuzzleUnlockBar", canvasRoot);
+        // Hung under the level-complete banner, so it comes and goes with it wherever the HUD puts it.
+        var bar = new SceneObject("PuzzleUnlockBar", ui.levelCompleteBanner ?? canvasRoot);
         var rect = bar.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
         rect.sizeDelta = new Vector2(PuzzleBarWidth + 40f, 150f);
-        rect.anchoredPosition = new Vector2(0f, -560f);
+        rect.anchoredPosition = new Vector2(0f, -95f);
         var panel = bar.AddComponent<UiImage>();
         panel.color = HudLayout.PanelColor;
         panel.cornerRadius = 36f;

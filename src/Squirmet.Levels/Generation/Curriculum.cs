@@ -25,26 +25,29 @@ public static class Curriculum
     {
         double target = Target(index);
         double lo = Math.Max(0.3, target * 0.6), hi = target * 1.5 + 0.4;
-        int size = 4 + Math.Min(3, index / 60);
-        int cols = size + (rng.Value() < 0.5f ? 0 : 1), rows = size + rng.Range(0, 3);
-        var r = new Recipe(cols, rows, lo, hi, WallShare: 0.15 + rng.Value() * 0.15);
+        // Boards at least six wide: the body curls below the board in rows two narrower than it, so a
+        // narrow board would stack its snake in a tall column that the camera cannot frame.
+        int cols = 6 + Math.Min(2, index / 120) + (rng.Value() < 0.3f ? 1 : 0);
+        int rows = 5 + Math.Min(3, index / 60) + rng.Range(-1, 2);
+        double walls = index < 60 ? 0.3 + rng.Value() * 0.1 : 0.18 + rng.Value() * 0.15;
+        var r = new Recipe(cols, rows, lo, hi, WallShare: walls);
 
         // A milestone level shows its kind alone on an easy board.
         double easyHi = Math.Max(1.6, target * 0.8);
         switch (index)
         {
-            case Bridges: return new Recipe(4, 5, 0.3, easyHi, Bridges: 1, WallShare: 0.15);
-            case Arrows: return new Recipe(4, 5, 0.3, easyHi, Arrows: 1, WallShare: 0.15);
-            case Pieces: return new Recipe(5, 5, 0.3, easyHi, Pieces: 2, WallShare: 0.15);
-            case TinySquirmet: return new Recipe(4, 5, 0.3, easyHi, LongCats: 1, WallShare: 0.15);
-            case ShortTail: return new Recipe(5, 5, 0.3, easyHi, ShortTail: true, WallShare: 0.1);
-            case PinBall: return new Recipe(5, 5, 0.3, easyHi, PinBalls: 1, WallShare: 0.15);
-            case PushCubes: return new Recipe(5, 5, 0.3, easyHi, Cubes: 1, WallShare: 0.1);
-            case PushHoles: return new Recipe(5, 5, 0.3, easyHi, PushHoles: 1, WallShare: 0.1);
-            case TrippleSquirmet: return new Recipe(5, 5, 0.3, easyHi + 1, LongCats: 3, WallShare: 0.1);
-            case Doors: return new Recipe(5, 5, 0.3, easyHi, Doors: 2, WallShare: 0.15);
+            case Bridges: return new Recipe(6, 5, 0.3, easyHi, Bridges: 1, WallShare: 0.3);
+            case Arrows: return new Recipe(6, 5, 0.3, easyHi, Arrows: 1, WallShare: 0.3);
+            case Pieces: return new Recipe(6, 5, 0.3, easyHi, Pieces: 2, WallShare: 0.3);
+            case TinySquirmet: return new Recipe(6, 5, 0.3, easyHi, LongCats: 1, WallShare: 0.3);
+            case ShortTail: return new Recipe(6, 5, 0.3, easyHi, ShortTail: true, WallShare: 0.25);
+            case PinBall: return new Recipe(6, 5, 0.3, easyHi, PinBalls: 1, WallShare: 0.3);
+            case PushCubes: return new Recipe(6, 5, 0.3, easyHi, Cubes: 1, WallShare: 0.25);
+            case PushHoles: return new Recipe(6, 5, 0.3, easyHi, PushHoles: 1, WallShare: 0.25);
+            case TrippleSquirmet: return new Recipe(6, 5, 0.3, easyHi + 1, LongCats: 3, WallShare: 0.25);
+            case Doors: return new Recipe(6, 5, 0.3, easyHi, Doors: 2, WallShare: 0.3);
         }
-        if (index < Bridges) return r with { Cols = 4, Rows = 4, MinDifficulty = 0.5, MaxDifficulty = 1.6 };
+        if (index < Bridges) return r with { Cols = 6, Rows = 4, MinDifficulty = 0.5, MaxDifficulty = 1.6, WallShare = 0.45 };
 
         // Mixed levels: each unlocked kind comes in with some chance, the newest more often.
         var kinds = new List<string>();
@@ -65,7 +68,7 @@ public static class Curriculum
             Maybe("arrow", Arrows, 0.3f);
             return r with
             {
-                Cols = Math.Min(cols, 5), Rows = Math.Min(rows, 6), LongCats = squirmets,
+                Cols = 6, Rows = Math.Min(rows, 6), LongCats = squirmets,
                 Bridges = kinds.Contains("bridge") ? 1 : 0, Arrows = kinds.Contains("arrow") ? 1 : 0,
                 MinDifficulty = Math.Max(0.3, lo * 0.6), MaxDifficulty = hi + 1,
             };

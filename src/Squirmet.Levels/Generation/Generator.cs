@@ -33,7 +33,7 @@ public sealed class Generator
             var kinds = played.Value.grid.Select(c => c.type).ToHashSet();
             if (!recipe.Required().All(kinds.Contains)) continue;
             var board = new Board(played.Value);
-            if (board.Unsupported != null) continue;
+            if (board.Unsupported != null || !CurlFits(played.Value, board)) continue;
             var result = new Solver(new Rules(board), SearchBound).Solve();
             if (result.Status != SolveStatus.Solved) continue;
             if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
@@ -43,6 +43,18 @@ public sealed class Generator
     }
 
     private int Pick(int n) => _rng.Range(0, n);
+
+    /// <summary>
+    /// The body waiting below the board curls in rows two narrower than the board; more rows than the
+    /// board is high would push the board into a corner of the window. Long cats wait on their cells.
+    /// </summary>
+    private static bool CurlFits(LevelData level, Board board)
+    {
+        if (board.LongCats) return true;
+        int segments = board.VisibleSegments;
+        int perRow = Math.Max(1, level.cols - 2);
+        return (segments + perRow - 1) / perRow <= level.rows + 1;
+    }
 
     /// <summary>The raw board: blanks, some walls, the special cells, the entrance bottom left or right.</summary>
     private LevelData? Board(Recipe r)
@@ -107,6 +119,7 @@ public sealed class Generator
         for (int i = 0; i < r.PinBalls; i++) Place(GridPieceType.PinBall, (_, _) => Single());
         for (int i = 0; i < r.Pins; i++) Place(GridPieceType.PullPin, (_, _) => Single());
         for (int i = 0; i < r.Cubes; i++) Place(GridPieceType.PushCube, (_, _) => GridPieceDirection.None);
+        for (int i = 0; i < r.Junctions; i++) Place(GridPieceType.Junction, (_, _) => (GridPieceDirection)(5 + Pick(11)));
         for (int i = 0; i < r.Doors; i++) Place(GridPieceType.Door, (_, _) => _rng.Value() < 0.5f ? GridPieceDirection.Vertical : GridPieceDirection.Horizontal);
         for (int i = 0; i < r.PushHoles; i++)
         {
@@ -175,6 +188,7 @@ public sealed class Generator
             if (c.type == GridPieceType.PushCube && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
             if (c.type == GridPieceType.PushHole && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
             if (c.type == GridPieceType.PullPin || (c.type != GridPieceType.Blank && !keep)) keep = false;
+            if (c.type == GridPieceType.Junction && !taken) keep = false;
             if (!keep) grid[i] = c with { type = GridPieceType.Default, dir = GridPieceDirection.None };
         }
         var cut = level with { grid = grid };
@@ -184,8 +198,49 @@ public sealed class Generator
             if (length > s.Covered) return null;
             cut = cut with { snakeLength = length };
         }
+        cut = Crop(cut);
         if (r.LongCats == 0 && !EntranceFacesUp(cut)) return null;
         return cut;
+    }
+
+    /// <summary>
+    /// Drops edge rows and columns that hold nothing but walls, so the board is no bigger than its
+    /// puzzle. A right-hand entrance keeps the board's width even, where the entrance rule finds it.
+    /// </summary>
+    private const int MinColumns = 6;
+
+    private static LevelData Crop(LevelData level)
+    {
+        int w = level.cols, h = level.rows;
+        int minX = w, maxX = -1, minY = h, maxY = -1;
+        foreach (var c in level.grid)
+        {
+            if (c.type == GridPieceType.Default) continue;
+            int x = Model.Board.IndexOfKey(c.x, w), y = Model.Board.IndexOfKey(c.y, h);
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+        }
+        if (maxX < 0) return level;
+        var entrance = level.grid[^1];
+        bool rightEntrance = entrance.type == GridPieceType.Blank && Model.Board.IndexOfKey(entrance.x, w) == w - 1;
+        minY = 0;
+        // Keep six columns: the curled body needs the width (see the curriculum).
+        while (maxX - minX + 1 < MinColumns && (minX > 0 || maxX < w - 1))
+        {
+            if (maxX < w - 1) maxX++;
+            if (maxX - minX + 1 < MinColumns && minX > 0) minX--;
+        }
+        if (rightEntrance && (maxX - minX + 1) % 2 == 1) minX = Math.Max(0, minX - 1);
+        if (rightEntrance && (maxX - minX + 1) % 2 == 1) return level;
+        int nw = maxX - minX + 1, nh = maxY - minY + 1;
+        var grid = new List<GridPieceData>();
+        foreach (var c in level.grid)
+        {
+            int x = Model.Board.IndexOfKey(c.x, w) - minX, y = Model.Board.IndexOfKey(c.y, h) - minY;
+            if (x < 0 || y < 0 || x >= nw || y >= nh) continue;
+            grid.Add(c with { x = Model.Board.KeyOf(x, nw), y = Model.Board.KeyOf(y, nh) });
+        }
+        return level with { cols = nw, rows = nh, grid = grid.ToArray() };
     }
 
     /// <summary>The snake waits below its entrance only when the first blank next to the entrance is the one above it.</summary>

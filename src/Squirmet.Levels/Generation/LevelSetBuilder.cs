@@ -17,12 +17,19 @@ namespace Squirmet.Levels.Generation;
 /// </summary>
 public static class LevelSetBuilder
 {
-    /// <summary>The first lessons, drawn by hand: one swipe, two, a turn.</summary>
+    /// <summary>The first lessons, drawn by hand: one swipe, two, a turn; the gem build has its own.</summary>
     private static readonly string[][] Lessons =
     [
         [". #", ". #", "S #"],
         [". . .", ". # #", "S # #"],
         [". . . .", ". # # .", "S # # ."],
+    ];
+
+    private static readonly string[][] GemLessons =
+    [
+        [". #", ". #", ". #", "S #"],
+        [". . . .", ". # # #", "S # # #"],
+        [". . .", ". # .", ". # .", "S # ."],
     ];
 
     public static int Run(string file, ulong seed, int? count, TextWriter output)
@@ -36,7 +43,7 @@ public static class LevelSetBuilder
         var solutions = new List<string>();
         var grades = new List<double>();
 
-        foreach (var lesson in Lessons.Take(total))
+        foreach (var lesson in (build == 15 ? GemLessons : Lessons).Take(total))
         {
             var level = BoardText.Parse(lesson);
             var result = new Solver(new Rules(new Board(level))).Solve();
@@ -92,9 +99,17 @@ public static class LevelSetBuilder
                 bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
                     .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
                 if (recipe.LongCats > 1 && recentSquirmets && index != Curriculum.TrippleSquirmet) continue;
-                if (round >= 15) recipe = recipe with { MinDifficulty = recipe.MinDifficulty * 0.6, MaxDifficulty = recipe.MaxDifficulty * 1.5 + 1 };
-                var c = generator.Make(recipe, 80);
-                if (c != null && !seen.Contains(Symmetry.Canonical(c.Level))) return c;
+                if (round >= 25) recipe = recipe with { MinDifficulty = recipe.MinDifficulty * 0.6, MaxDifficulty = recipe.MaxDifficulty * 1.5 + 1 };
+                // Of a few boards that fit, the one nearest the difficulty aimed at.
+                Candidate? best = null;
+                for (int k = 0; k < 3; k++)
+                {
+                    var c = generator.Make(recipe, 150);
+                    if (c == null || seen.Contains(Symmetry.Canonical(c.Level))) continue;
+                    if (best == null || Math.Abs(c.Result.Difficulty - Curriculum.Target(index)) < Math.Abs(best.Result.Difficulty - Curriculum.Target(index)))
+                        best = c;
+                }
+                if (best != null) return best;
             }
             return null;
         }

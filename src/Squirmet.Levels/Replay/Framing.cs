@@ -27,9 +27,9 @@ public static class Framing
         foreach (var snake in engine.snakes)
         {
             if (!snake.sceneObject.activeSelf) continue;
-            points.Add(snake.snakeHead.position);
+            AddBody(points, snake.snakeHead.position);
             foreach (var piece in snake.snakePieces)
-                if (piece.sceneObject.activeSelf) points.Add(piece.transform.position);
+                if (piece.sceneObject.activeSelf) AddBody(points, piece.transform.position);
         }
         var camera = engine.mainCamera;
         float lo = 20f, hi = 150f;
@@ -39,7 +39,17 @@ public static class Framing
             camera.fov = mid;
             if (Fits(game, points)) hi = mid; else lo = mid;
         }
-        return MathF.Ceiling(hi);
+        return MathF.Max(MinimumSize, MathF.Ceiling(hi));
+    }
+
+    /// <summary>Below this the tiniest boards would fill the window with a few giant cells.</summary>
+    public const float MinimumSize = 50f;
+
+    /// <summary>A segment or the head is about a cell wide: its edges have to show, not just its centre.</summary>
+    private static void AddBody(List<Vector3> points, Vector3 centre)
+    {
+        points.Add(centre + new Vector3(-0.6f, -0.6f, 0f));
+        points.Add(centre + new Vector3(0.6f, 0.6f, 0f));
     }
 
     private static bool Fits(GameReplay game, List<Vector3> points)

@@ -39,7 +39,7 @@ public static class LevelCheck
 
     public static List<LevelReport> CheckFile(string levelFile, bool withDifficulty = true)
     {
-        var levels = LevelFileReader.Parse(File.ReadAllText(levelFile));
+        var levels = LevelFile.Read(levelFile);
         var solutions = SolutionFile.Read(levelFile);
         int build = BuildForFile(levelFile);
         if (Variants.VariantCheck.IsVariantBuild(build)) return Variants.VariantCheck.Check(levels, solutions, build);

@@ -68,8 +68,18 @@ public sealed class FloorTests
         Assert.Equal(new Vector3(0f, 6.5f, 1f), floor.bonusLineContainer.localPosition);
         Assert.Equal(new Vector3(0f, 17f, 0f), floor.bonusLines[17].transform.localPosition);
 
+        // Numbers end just inside the right wall.
+        Assert.All(floor.bonusLines, l => Assert.Equal(2.5f, l.numTxt.transform.localPosition.X));
+
         floor.MarkBonusLine(-1);
         floor.MarkBonusLine(18);
         Assert.All(floor.bonusLines, l => Assert.Equal(Vector3.One, l.sideWalls[1].localScale));
+
+        // Marked, the bar's right wall folds to a thin edge and its number moves out to the bar's end.
+        floor.MarkBonusLine(4);
+        var marked = floor.bonusLines[4];
+        Assert.Equal(new Vector3(3.4f, 0f, -1f), marked.sideWalls[1].localPosition);
+        Assert.Equal(new Vector3(0.2f, 1f, 1f), marked.sideWalls[1].localScale);
+        Assert.Equal(3.25f, marked.numTxt.transform.localPosition.X);
     }
 }

@@ -33,11 +33,7 @@ public sealed class VariantWindowTests(Display display) : IDisposable
     {
         string file = Config.LevelFileNameForBuild(build);
         string path = Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json");
-        if (build is 16 or 17)
-            return Squirmet.Levels.Files.SolutionFile.Read(path)[0].Replace(" ", "");
-        var levels = LevelFileReader.Parse(File.ReadAllText(path));
-        var moves = ShippedLevelTests.Solve(levels[0]) ?? throw new InvalidOperationException($"{file} level 1 has no solution");
-        return string.Concat(moves.Select(d => "URDL"[(int)d]));
+        return Squirmet.Levels.Files.SolutionFile.Read(path)[0].Replace(" ", "");
     }
 
     [DrivenDisplayTheory]
@@ -74,6 +70,8 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Xdotool.Run(display.Name, "mouseup", "1");
         Thread.Sleep(900);
 
+        // A first level of a single swipe is already won here: its picture shows the snake that won it.
+        if (moves.Length == 1) Xdotool.Run(display.Name, "key", "--window", window, "F12");
         for (int i = 1; i < moves.Length; i++)
         {
             if (i == moves.Length / 2) Xdotool.Run(display.Name, "key", "--window", window, "F12");

@@ -2,7 +2,8 @@ namespace Squirmet.Platform.Engine;
 
 /// <summary>
 /// The keys the game listens to; arrow keys and W A S D both map onto the four directions, Enter and
-/// Space onto <see cref="Confirm"/>, R onto <see cref="Restart"/>.
+/// Space onto <see cref="Confirm"/>, R onto <see cref="Restart"/>,
+/// H onto <see cref="Hint"/>.
 /// </summary>
 public enum Key
 {
@@ -14,6 +15,8 @@ public enum Key
     Confirm,
     /// <summary>Starts the level over.</summary>
     Restart,
+    /// <summary>Asks for a hint.</summary>
+    Hint,
 }
 
 /// <summary>

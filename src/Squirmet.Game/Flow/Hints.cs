@@ -1,0 +1,59 @@
+using Squirmet.Game.Data;
+
+namespace Squirmet.Game;
+
+/// <summary>
+/// Works out the next step towards winning from a copy of the board. The game asks for one when the
+/// player wants a hint and reads the answer between frames; the provider does its thinking off the
+/// main thread and never touches the game's objects. The desktop host plugs in the level solver.
+/// </summary>
+public interface IHintProvider
+{
+    Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel);
+}
+
+public enum HintKind
+{
+    /// <summary>Nothing to hint: the level is won or the snakes are busy.</summary>
+    None,
+    /// <summary>Swipe <see cref="Hint.direction"/> with snake <see cref="Hint.snake"/>.</summary>
+    Move,
+    /// <summary>Pull the pin on <see cref="Hint.pin"/>.</summary>
+    PullPin,
+    /// <summary>No way on from here: an undo is needed first.</summary>
+    StepBack,
+    /// <summary>The provider could not tell within its bounds.</summary>
+    Unknown,
+}
+
+public readonly record struct Hint(HintKind kind, int snake = 0, Direction direction = Direction.Top, GridPieceKey pin = default);
+
+/// <summary>A cell as it is now: its kind (a cube's landing cell has become a wall), whether a snake holds it, whether it blocks, how often the snakes' paths hold it.</summary>
+public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount);
+
+/// <summary>A resting snake: where its head is, its heading, how many resting cells it has passed, its body still outside.</summary>
+public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
+
+/// <summary>A copy of the board taken on the main thread, for a hint provider to read on any thread.</summary>
+public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> cells, IReadOnlyList<SnakeSnapshot> snakes)
+{
+    public static BoardSnapshot Of(Engine engine)
+    {
+        var cells = new List<CellSnapshot>(engine.gridPieces.Count);
+        var counts = new Dictionary<GridPiece, int>();
+        foreach (var snake in engine.snakes)
+        {
+            foreach (var cell in snake.pathPieces)
+                if (cell != null) counts[cell] = counts.GetValueOrDefault(cell) + 1;
+        }
+        foreach (var cell in engine.gridPieces)
+            cells.Add(new CellSnapshot(cell.key, cell.type, cell.isAllocated, cell.state == GridPieceState.Blocked, counts.GetValueOrDefault(cell)));
+        var snakes = new List<SnakeSnapshot>(engine.snakes.Count);
+        foreach (var snake in engine.snakes)
+        {
+            var head = snake.currentPiece?.key ?? default;
+            snakes.Add(new SnakeSnapshot(head, snake.currentDirection, snake.targetPieceHistory.Count, snake.outsideCount));
+        }
+        return new BoardSnapshot(Config.levelData, cells, snakes);
+    }
+}

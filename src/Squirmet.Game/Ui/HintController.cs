@@ -1,0 +1,167 @@
+using System.Numerics;
+using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Game;
+
+/// <summary>
+/// The hint: on H or the hint button it hands a copy of the board to the <see cref="IHintProvider"/>,
+/// and when the answer is in (read between frames, on the main thread) shows the next swipe as an
+/// arrow on the board, the pin to pull as an arrow on the pin, or a short message. It only looks at
+/// the game; the arrow goes away as soon as a snake moves or the level changes.
+/// </summary>
+public sealed class HintController : Component
+{
+    public const string HintBtnName = "HintBtn";
+    public const string StepBackText = "STEP BACK FIRST";
+    public const string NoHintText = "NO HINT HERE";
+    private const float MessageSeconds = 2f;
+
+    public Engine engine = null!;
+    public IHintProvider? provider;
+    public SceneObject arrow = null!;
+    public UiText message = null!;
+    public SceneObject button = null!;
+
+    private Task<Hint>? _pending;
+    private CancellationTokenSource? _cancel;
+    private int _movesAtRequest = -1;
+    private float _messageUntil;
+
+    /// <summary>The last answer shown, for the HUD and tests.</summary>
+    public Hint? shown { get; private set; }
+
+    protected override void Update()
+    {
+        if (scene == null) return;
+        button.SetActive(provider != null);
+        if (scene.keyboard.WasPressed(Key.Hint)) RequestHint();
+
+        if (_pending is { IsCompleted: true } done)
+        {
+            _pending = null;
+            if (done.IsCompletedSuccessfully && MovesNow() == _movesAtRequest) Show(done.Result);
+        }
+        if (shown != null && (MovesNow() != _movesAtRequest || engine.movingSnakes.Count > 0)) Hide();
+        if (message.sceneObject.activeSelf && scene.clock.time >= _messageUntil) message.sceneObject.SetActive(false);
+    }
+
+    /// <summary>Asks for a hint for the board as it is, unless one is on its way or the snakes are busy.</summary>
+    public void RequestHint()
+    {
+        if (provider == null || _pending != null || !Utilities.swipeEnabled || engine.movingSnakes.Count > 0) return;
+        if (engine.levelStatus != LevelStatus.Started || engine.isDrawingPad) return;
+        _cancel?.Cancel();
+        _cancel = new CancellationTokenSource();
+        _movesAtRequest = MovesNow();
+        _pending = provider.FindHint(BoardSnapshot.Of(engine), _cancel.Token);
+    }
+
+    public void ButtonClicked(string _) => RequestHint();
+
+    /// <summary>Every accepted or refused swipe counts, so a board that changed since the request shows no stale hint.</summary>
+    private int MovesNow()
+    {
+        int moves = Config.levelIndex * 100_000;
+        foreach (var snake in engine.snakes) moves += snake.moveCount + snake.targetPieceHistory.Count * 1000;
+        return moves;
+    }
+
+    private void Show(Hint hint)
+    {
+        Hide();
+        shown = hint;
+        switch (hint.kind)
+        {
+            case HintKind.Move when hint.snake < engine.snakes.Count && engine.snakes[hint.snake].currentPiece != null:
+                PlaceArrow(engine.snakes[hint.snake].currentPiece!.transform.position, hint.direction);
+                break;
+            case HintKind.PullPin when engine.DoesPieceExistWithKey(hint.pin):
+                var pin = engine.GetPieceWithKey(hint.pin);
+                PlaceArrow(pin.transform.position - Step(Utilities.GridDirectionToDirection(pin.data.dir)), Utilities.GridDirectionToDirection(pin.data.dir));
+                break;
+            case HintKind.StepBack:
+                Say(LocalizedText.Get("Hint.StepBack", StepBackText));
+                break;
+            case HintKind.Unknown:
+                Say(LocalizedText.Get("Hint.None", NoHintText));
+                break;
+        }
+    }
+
+    /// <summary>The arrow starts on the cell and points one cell on, raised above the snake's body.</summary>
+    private void PlaceArrow(Vector3 cell, Direction d)
+    {
+        var step = Step(d);
+        arrow.position = new Vector3(cell.X + step.X * 0.75f, cell.Y + step.Y * 0.75f, -1.6f);
+        arrow.localEulerAngles = new Vector3(0f, 0f, -90f * (int)d);
+        arrow.SetActive(true);
+    }
+
+    private void Say(string text)
+    {
+        LocalizedText.ApplyFont(message);
+        message.text = text;
+        message.sceneObject.SetActive(true);
+        _messageUntil = (scene?.clock.time ?? 0f) + MessageSeconds;
+    }
+
+    private void Hide()
+    {
+        shown = null;
+        arrow.SetActive(false);
+    }
+
+    private static Vector3 Step(Direction d) => d switch
+    {
+        Direction.Top => Vector3.UnitY,
+        Direction.Right => Vector3.UnitX,
+        Direction.Bottom => -Vector3.UnitY,
+        _ => -Vector3.UnitX,
+    };
+
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return o;
+    }
+
+    /// <summary>Builds the hint's arrow, message and button beside the HUD.</summary>
+    public static HintController Build(Scene scene, Engine engine, IHintProvider? provider)
+    {
+        var root = new SceneObject("Hint", scene);
+        var hints = root.AddComponent<HintController>();
+        hints.engine = engine;
+        hints.provider = provider;
+
+        var material = SceneKit.Flat(Palette.hint, "Hint");
+        hints.arrow = SceneKit.Node(root, "HintArrow");
+        SceneKit.Mesh(hints.arrow, "Shaft", MeshShape.Cube, material, new Vector3(0f, -0.15f, 0f), new Vector3(0.16f, 0.7f, 0.1f));
+        SceneKit.Chevron(hints.arrow, "Head", material, new Vector3(0f, 0.3f, 0f), 0.45f, 0.16f, 0.1f);
+        hints.arrow.SetActive(false);
+
+        var canvas = engine.uiController.sceneObject;
+        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f), new Vector2(-120f, -110f), new Vector2(170f, 110f));
+        var image = btn.AddComponent<UiImage>();
+        image.color = Palette.hint;
+        image.cornerRadius = 55f;
+        btn.AddComponent<UiButton>().onClick = hints.ButtonClicked;
+        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 110f)).AddComponent<UiText>();
+        caption.text = "HINT";
+        caption.fontSize = 44f;
+        caption.color = Color.white;
+        Localized.Add(caption, "Hint");
+        hints.button = btn;
+
+        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        text.fontSize = 60f;
+        text.color = Palette.hint;
+        hints.message = text;
+        text.sceneObject.SetActive(false);
+        return hints;
+    }
+}

@@ -1,0 +1,73 @@
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Levels.Model;
+using Squirmet.Levels.Solving;
+
+namespace Squirmet.Levels.Hints;
+
+/// <summary>
+/// Hints from the solver: the board copy is read into the model and searched on a worker thread.
+/// The answer is the first step of a solution from where the snakes rest, or "step back" when no
+/// solution starts there.
+/// </summary>
+public sealed class SolverHints : IHintProvider
+{
+    /// <summary>Positions a hint may search before it gives up.</summary>
+    public const int Bound = 1_000_000;
+
+    public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => Task.Run(() => Find(board), cancel);
+
+    public static Hint Find(BoardSnapshot snapshot)
+    {
+        var board = new Board(snapshot.level);
+        if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
+        var rules = new Rules(board);
+        if (rules.IsWon(state)) return new Hint(HintKind.None);
+        var result = new Solver(rules, Bound).SolveFrom(state);
+        switch (result.Status)
+        {
+            case SolveStatus.Solved when result.Steps.Count > 0:
+                int step = result.Steps[0];
+                if (Act.IsPull(step))
+                {
+                    var (x, y) = board.KeyOf(board.Pins[Act.PinOf(step)]);
+                    return new Hint(HintKind.PullPin, pin: new GridPieceKey(x, y));
+                }
+                return new Hint(HintKind.Move, Act.SnakeOf(step), (Direction)Act.DirOf(step));
+            case SolveStatus.NoSolution:
+                return new Hint(HintKind.StepBack);
+            default:
+                return new Hint(HintKind.Unknown);
+        }
+    }
+
+    /// <summary>The model's position for a board copy; false when the copy holds something the model cannot show.</summary>
+    public static bool TryRead(Board board, BoardSnapshot snapshot, out State state)
+    {
+        state = board.Entrances.Length > 0 ? State.Start(board) : default;
+        if (snapshot.snakes.Count != board.Entrances.Length) return false;
+        UInt128 taken = UInt128.Zero, walls = UInt128.Zero;
+        uint pulled = 0, pushed = 0, twice = 0;
+        foreach (var cell in snapshot.cells)
+        {
+            int i = board.IndexOf(cell.key.x, cell.key.y);
+            if (i < 0) return false;
+            if (cell.allocated) taken |= State.Bit(i);
+            if (cell.type == GridPieceType.Default && board.Kind[i] != GridPieceType.Default) walls |= State.Bit(i);
+            if (board.PinBitOfCell[i] >= 0 && !cell.blocked) pulled |= 1u << board.PinBitOfCell[i];
+            if (board.PushBitOfCell[i] >= 0 && !cell.blocked) pushed |= 1u << board.PushBitOfCell[i];
+            if (board.BridgeBitOfCell[i] >= 0 && cell.pathCount >= 2) twice |= 1u << board.BridgeBitOfCell[i];
+        }
+        state = state with { Taken = taken, Walls = walls, Pulled = pulled, Pushed = pushed, BridgesTwice = twice };
+        for (int s = 0; s < snapshot.snakes.Count; s++)
+        {
+            var snake = snapshot.snakes[s];
+            int head = board.IndexOf(snake.head.x, snake.head.y);
+            if (head < 0) return false;
+            if (snake.historyCount > 1) state = state.WithHead(s, head, (int)snake.heading);
+        }
+        if (board.Entrances.Length == 1)
+            state = state with { Covered = (short)Math.Max(0, board.VisibleSegments - snapshot.snakes[0].outsideCount) };
+        return true;
+    }
+}

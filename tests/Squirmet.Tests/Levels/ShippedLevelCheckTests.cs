@@ -1,0 +1,51 @@
+using Squirmet.Game.Data;
+using Squirmet.Levels.Generation;
+using Squirmet.Levels.Replay;
+
+namespace Squirmet.Tests.Levels;
+
+/// <summary>
+/// Every shipped level file is proven: each level's stored solution, replayed in the game as a
+/// player's input, wins it; the kinds of cell come in at their milestones; no level repeats another.
+/// </summary>
+public sealed class ShippedLevelCheckTests
+{
+    private static string FileOf(string name) => Path.Combine(AppContext.BaseDirectory, "assets", "levels", name + ".json");
+
+    public static TheoryData<string, int> Files => new() { { "Levels-13", 360 }, { "Levels-9", 200 } };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_shipped_level_is_won_by_replaying_its_solution(string file, int atLeast)
+    {
+        var reports = LevelCheck.CheckFile(FileOf(file), withDifficulty: false);
+
+        Assert.True(reports.Count >= atLeast, $"{file} has {reports.Count} levels");
+        Assert.Empty(reports.Where(r => !r.Won).Select(r => r.ToString()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Each_kind_first_shows_at_its_milestone_and_no_level_repeats_another(string file, int _)
+    {
+        var levels = LevelFileReader.Parse(File.ReadAllText(FileOf(file)));
+        int FirstWith(Func<LevelData, bool> has) => levels.FindIndex(l => has(l));
+        int FirstOf(GridPieceType t) => FirstWith(l => l.grid.Any(c => c.type == t));
+
+        Assert.Equal(Curriculum.Bridges, FirstOf(GridPieceType.Bridge));
+        Assert.Equal(Curriculum.Arrows, FirstOf(GridPieceType.Arrow));
+        Assert.Equal(Curriculum.Pieces, FirstOf(GridPieceType.SnakePiece));
+        Assert.Equal(Curriculum.TinySquirmet, FirstOf(GridPieceType.LongCat));
+        Assert.Equal(Curriculum.ShortTail, FirstWith(l => l.snakeLength > 0));
+        Assert.Equal(Curriculum.PinBall, FirstOf(GridPieceType.PinBall));
+        Assert.Equal(Curriculum.PushCubes, FirstOf(GridPieceType.PushCube));
+        Assert.Equal(Curriculum.PushHoles, FirstOf(GridPieceType.PushHole));
+        Assert.Equal(Curriculum.TrippleSquirmet, FirstWith(l => l.grid.Count(c => c.type == GridPieceType.LongCat) == 3));
+        Assert.Equal(Curriculum.Doors, FirstOf(GridPieceType.Door));
+        Assert.True(FirstOf(GridPieceType.PullPin) > 0, "no pins");
+
+        Assert.Equal(levels.Count, levels.Select(Symmetry.Canonical).Distinct().Count());
+        Assert.All(levels, l => Assert.InRange(l.cameraSize, 20f, 150f));
+        Assert.All(levels, l => Assert.True(l.duration > 0f));
+    }
+}

@@ -1,0 +1,92 @@
+using Squirmet.Game;
+using Squirmet.Game.Data;
+using Squirmet.Levels.Files;
+using Squirmet.Levels.Hints;
+using Squirmet.Platform.Engine;
+using Squirmet.Platform.Localization;
+using Squirmet.Tests.Support;
+
+namespace Squirmet.Tests.Ui;
+
+/// <summary>
+/// The hint as a player meets it: H or the hint button asks the solver about the board as it is, and
+/// the answer shows as an arrow or a message without changing the game.
+/// </summary>
+public sealed class HintTests
+{
+    // Up first wins; right first runs into dead ends.
+    private static readonly LevelData Board = BoardText.Parse([". . # #", ". . . .", ". . . .", "S . . ."]);
+
+    private static HintController Hints(TestGame game) => game.Scene.Find("Hint")!.GetComponent<HintController>()!;
+
+    private static Hint AskWithKey(TestGame game)
+    {
+        var hints = Hints(game);
+        game.Scene.keyboard.Press(Key.Hint);
+        Assert.True(WaitForAnswer(game, () => hints.shown != null || hints.message.sceneObject.activeSelf), "no hint came");
+        return hints.shown ?? new Hint(HintKind.StepBack);
+    }
+
+    /// <summary>The solver thinks on a worker thread in real time while the headless frames fly by: step frames until the answer is shown.</summary>
+    private static bool WaitForAnswer(TestGame game, Func<bool> shown)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            game.StepFrames(1);
+            if (shown()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void H_shows_the_next_swipe_as_an_arrow_and_leaves_the_board_as_it_was()
+    {
+        using var game = new TestGame([Board], hints: new SolverHints());
+        var snake = game.Snake();
+        var before = (snake.currentPiece, snake.moveCount, game.Engine.gridPieces.Count(c => c.isAllocated));
+
+        var hint = AskWithKey(game);
+
+        Assert.Equal(new Hint(HintKind.Move, 0, Direction.Top), hint);
+        var arrow = Hints(game).arrow;
+        Assert.True(arrow.activeSelf);
+        var entrance = snake.currentPiece!.transform.position;
+        Assert.True(arrow.position.Y > entrance.Y && MathF.Abs(arrow.position.X - entrance.X) < 0.01f, "the arrow does not point up from the snake");
+        Assert.Equal(before, (snake.currentPiece, snake.moveCount, game.Engine.gridPieces.Count(c => c.isAllocated)));
+    }
+
+    [Theory]
+    [InlineData(null, HintController.StepBackText)]
+    [InlineData(SystemLanguage.Spanish, "RETROCEDE PRIMERO")]
+    public void After_a_swipe_into_a_dead_end_the_hint_says_to_step_back_and_the_arrow_is_gone(SystemLanguage? language, string message)
+    {
+        using var game = new TestGame([Board], hints: new SolverHints(), language: language);
+        AskWithKey(game);
+
+        game.Play(Direction.Right, Direction.Top);
+
+        Assert.False(Hints(game).arrow.activeSelf);
+        AskWithKey(game);
+        Assert.True(Hints(game).message.sceneObject.activeSelf);
+        Assert.Equal(message, Hints(game).message.text);
+    }
+
+    [Fact]
+    public void The_hint_button_asks_as_H_does_and_shows_only_with_a_provider()
+    {
+        using var game = new TestGame([Board], hints: new SolverHints());
+        var hints = Hints(game);
+        var rect = hints.button.GetComponent<RectTransform>()!;
+        var at = game.Scene.canvas!.mapping.CanvasToScreen(rect.canvasRect.center);
+
+        game.Host.Tap(at.X, at.Y);
+
+        Assert.True(WaitForAnswer(game, () => hints.shown != null));
+        Assert.Equal(HintKind.Move, hints.shown!.Value.kind);
+        using var plain = new TestGame([Board]);
+        plain.StepFrames(1);
+        Assert.False(Hints(plain).button.activeSelf);
+    }
+}
