@@ -65,6 +65,10 @@ public static class Program
         var fonts = new LanguageFonts();
         GameServices.Fonts = fonts;
 
+        // Work of the first scene that needs neither the store nor the window starts at once, beside both.
+        Squirmet.Game.Data.LocalizationFile.Preload();
+        _ = Task.Run(Squirmet.Game.HudIcons.PaintAll);
+
         SqliteKeyValueStore? store = null;
         try
         {

@@ -34,16 +34,19 @@ public sealed class DesktopHost(DesktopOptions options)
         if (!DisplayCheck.CanOpen()) return 1;
         var preparing = Task.Run(prepare);
         var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
+        // The audio device needs no window; a sound server can take a while to answer.
+        var opening = Task.Run(GeneratedSounds.Open);
         if (!OpenWindow())
         {
             // Let the worker finish what it writes before the program closes the store.
             try { preparing.Wait(); } catch (AggregateException) { }
             glyphs.Result?.Dispose();
+            opening.Result?.Dispose();
             return 1;
         }
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
-        using var sounds = GeneratedSounds.Open();
+        using var sounds = opening.Result;
         if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(preparing, font, logPath);
