@@ -6,6 +6,16 @@ using Squirmet.Tests.Storage;
 
 namespace Squirmet.Tests.Desktop;
 
+/// <summary>A window theory, like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.CanBeHad && !Display.IsCi)
+            Skip = "No display: DISPLAY is not set and Xvfb is not installed.";
+    }
+}
+
 /// <summary>A window theory that needs xdotool, like <see cref="DrivenDisplayFactAttribute"/>.</summary>
 public sealed class DrivenDisplayTheoryAttribute : TheoryAttribute
 {
@@ -93,6 +103,22 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Assert.True(SnakeGreen(PngImage.Load(midLevel)) > 1500, "no snake on the mid-level picture");
         // At the end the snake lies at the top of a tall board (or over the bonus lines): the camera came with it.
         Assert.True(SnakeGreen(PngImage.Load(shot)) > 1500, "the snake is not in view at the end");
+    }
+
+    [DisplayTheory]
+    [InlineData("Long Level", 17)]
+    [InlineData("Control", 13)]
+    [InlineData("Autumn", 18)]
+    public void A_cohort_given_on_the_command_line_starts_its_build(string cohort, int build)
+    {
+        var data = _folder.File("data");
+        var result = GameProcess.Run(["--cohort", cohort, "--quit-after-frames", "20", "--data-dir", data], display.Name);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.Contains($"build :{build}", result.StandardError);
+        using var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db"));
+        Assert.Equal(build, store.GetInt("Build"));
+        Assert.Equal(0, store.GetInt("LevelIndex"));
     }
 
     /// <summary>Pixels in the greens of the first skin's snake, which nothing else on the board wears in quantity.</summary>
