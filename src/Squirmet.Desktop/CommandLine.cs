@@ -1,4 +1,5 @@
 using System.Globalization;
+using Squirmet.Platform.Localization;
 
 namespace Squirmet.Desktop;
 
@@ -18,6 +19,12 @@ public sealed record DesktopOptions
     public int Build { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Switch the star timer on (per-level stars, shown in the level list).</summary>
+    public bool Stars { get; init; }
+
+    /// <summary>The language to show instead of the system's (null: the system's).</summary>
+    public SystemLanguage? Language { get; init; }
 
     /// <summary>Show the developer loader (reload on another build or level).</summary>
     public bool Developer { get; init; }
@@ -43,10 +50,13 @@ public static class CommandLine
           --data-dir DIR           keep progress and the log in DIR instead of the usual data folder
           --quit-after-frames N    quit after N frames (N > 0)
           --screenshot FILE        save the last frame as a PNG at FILE before quitting
+          --language NAME          show the game in this language instead of the system's
+                                   (a code such as ja or pt_BR, or a name such as Japanese)
           --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
                                    17 long levels, 18 ordinary with other ads); another build
                                    than last time starts from its first level
-          --developer              show the developer loader (DEV button): reload on another build or level
+          --developer              show the developer panels: the loader (DEV) and the level navigator (NAV)
+          --stars                  play with the star timer: a fast solution keeps three stars
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
           --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
@@ -66,6 +76,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--stars":
+                    options = options with { Stars = true };
                     break;
                 case "--developer":
                     options = options with { Developer = true };
@@ -95,6 +108,15 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error)) return null;
                     options = options with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                case "--language":
+                    if (!TakeValue(args, ref i, arg, out var name, out error)) return null;
+                    if (SystemLanguages.Parse(name) is not { } language)
+                    {
+                        error = $"--language does not know \"{name}\"; give a code such as ja or pt_BR, or a name such as Japanese.";
+                        return null;
+                    }
+                    options = options with { Language = language };
                     break;
                 case "--cohort":
                     if (!TakeValue(args, ref i, arg, out var cohort, out error)) return null;

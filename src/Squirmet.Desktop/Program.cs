@@ -1,6 +1,8 @@
 using Squirmet.Desktop.Hosting;
+using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
@@ -48,14 +50,20 @@ public static class Program
         GameServices.DataFolder = dataFolder;
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         GameServices.Version = VersionString();
+        GameServices.SystemLanguage = options.Language ?? SystemLanguages.FromPlatform();
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
-        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}");
+        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {GameServices.SystemLanguage}");
+        Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
         using var publisher = new LocalPublisher(
             new PublisherOptions { cohort = options.Cohort, adsEnabled = !options.NoAds, preview = options.ShowAd },
             new AnalyticsLog(Path.Combine(dataFolder, AnalyticsLog.FileName)));
         Pellora.Install(publisher);
+
+        // The game asks these fonts which characters its localized texts can show, from its first frame on.
+        var fonts = new LanguageFonts();
+        GameServices.Fonts = fonts;
 
         SqliteKeyValueStore? store = null;
         try
@@ -65,7 +73,7 @@ public static class Program
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
                 if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
-                return BuildScreen(font, options);
+                return BuildScreen(font, fonts, options);
             }, logPath);
         }
         finally
@@ -82,6 +90,6 @@ public static class Program
     }
 
     /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(Rendering.UiFont font, DesktopOptions options) =>
-        new GameScreen(font, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
+    private static IScreen BuildScreen(UiFont font, LanguageFonts fonts, DesktopOptions options) =>
+        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
 }

@@ -1,3 +1,4 @@
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
@@ -24,6 +25,11 @@ public static class GameServices
 
     public static Haptics.IHaptics Haptics { get; set; } = new Haptics.CountingHaptics();
 
+    /// <summary>The device's system language (the desktop reads the locale or takes --language).</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+
+    /// <summary>Which characters the host's fonts can draw; a headless host draws them all.</summary>
+    public static IFontService Fonts { get; set; } = new AnyGlyphFonts();
     /// <summary>The sounds played for haptic requests while sound is on; silent unless a host has audio.</summary>
     public static Audio.IFeedbackSounds Sounds { get; set; } = new Audio.SilentFeedbackSounds();
 }

@@ -17,16 +17,20 @@ public sealed class GameScreen : IScreen
     public const float LongestFrame = 0.1f;
 
     private readonly SceneRunner _runner;
+    private readonly LanguageFonts _fonts;
     private readonly SceneRenderer _renderer;
     private readonly PublisherPainter _publisher;
     private int _appliedFrameRate;
 
     public int ExitCode => 0;
 
-    public GameScreen(UiFont font, Action<Scene> build)
+    /// <param name="fonts">The language fonts the game prepares (<see cref="GameServices.Fonts"/>); drawn with <paramref name="font"/> where a language has none.</param>
+    public GameScreen(UiFont font, LanguageFonts fonts, Action<Scene> build)
     {
-        _renderer = new SceneRenderer(font);
-        _publisher = new PublisherPainter(font);
+        _fonts = fonts;
+        _fonts.Attach(font);
+        _renderer = new SceneRenderer(_fonts);
+        _publisher = new PublisherPainter(_fonts);
         try
         {
             var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())
@@ -39,6 +43,7 @@ public sealed class GameScreen : IScreen
         catch
         {
             _renderer.Dispose();
+            _fonts.Dispose();
             throw;
         }
     }
@@ -65,5 +70,9 @@ public sealed class GameScreen : IScreen
         _publisher.Draw(Pellora.publisher, _runner.scene.clock.time);
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _fonts.Dispose();
+    }
 }

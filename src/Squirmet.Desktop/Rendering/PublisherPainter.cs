@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Squirmet.Game;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Publisher;
 using Color = Raylib_cs.Color;
@@ -12,9 +13,11 @@ namespace Squirmet.Desktop.Rendering;
 /// house ad for Squirmet with its countdown and close button), the rewarded video (the house ad
 /// playing, a progress bar and the seconds left) and the consent screen. Where everything lies, and
 /// what a press reaches, is the platform's <see cref="AdLayout"/> and <see cref="AdOverlay"/>; this
-/// only draws it. Steady frames allocate nothing: the countdown texts are made once.
+/// only draws it, in the device's language (the texts are looked up once, at the first draw, when
+/// the game has filled its localization tables). Steady frames allocate nothing: the countdown texts
+/// are made once.
 /// </summary>
-public sealed class PublisherPainter(UiFont font)
+public sealed class PublisherPainter(LanguageFonts fonts)
 {
     public const string AdLabel = "Advertisement";
     public const string Title = "SQUIRMET";
@@ -53,17 +56,41 @@ public sealed class PublisherPainter(UiFont font)
     private static readonly (int col, int row)[] SnakePath =
         [(0, 0), (1, 0), (2, 0), (3, 0), (3, 1), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2), (3, 2), (3, 3), (2, 3), (1, 3)];
 
-    private static readonly string[] CloseIn = Counted("You can close this in ", "");
-    private static readonly string[] RewardIn = Counted("Reward in ", " s");
+    public const string CloseIn = "You can close this in {0}";
+    public const string RewardIn = "Reward in {0} s";
+    public const string Badge = "AD";
 
     private readonly Range[] _lines = new Range[16];
     private CanvasMapping _mapping;
     private int _screenHeight;
+    private Texts? _texts;
+    private Font _font;
 
-    private static string[] Counted(string before, string after)
+    /// <summary>The cards' texts in the device's language, the designed English ones where it has none.</summary>
+    private sealed class Texts
+    {
+        public readonly string adLabel = LocalizedText.Get("Ad.Label", AdLabel);
+        public readonly string badge = LocalizedText.Get("Ad.Badge", Badge);
+        public readonly string tagline = LocalizedText.Get("Ad.Tagline", Tagline);
+        public readonly string houseAd = LocalizedText.Get("Ad.HouseAd", HouseAd);
+        public readonly string banner = LocalizedText.Get("Ad.Banner", BannerText);
+        public readonly string rewardEarned = LocalizedText.Get("Ad.RewardEarned", RewardEarned);
+        public readonly string consentTitle = LocalizedText.Get("Consent.Title", ConsentTitle);
+        public readonly string consentText = LocalizedText.Get("Consent.Text", ConsentText);
+        public readonly string allowAds = LocalizedText.Get("Consent.Allow", AllowAds);
+        public readonly string noAds = LocalizedText.Get("Consent.Decline", NoAds);
+        public readonly string consentAllowed = LocalizedText.Get("Consent.Allowed", ConsentAllowed);
+        public readonly string consentDeclined = LocalizedText.Get("Consent.Declined", ConsentDeclined);
+        public readonly string[] closeIn = Counted(LocalizedText.Get("Ad.CloseIn", CloseIn));
+        public readonly string[] rewardIn = Counted(LocalizedText.Get("Ad.RewardIn", RewardIn));
+    }
+
+    /// <summary>The text with "{0}" replaced by each whole second the countdowns can show.</summary>
+    private static string[] Counted(string format)
     {
         var texts = new string[(int)MathF.Ceiling(MathF.Max(AdOverlay.InterstitialCloseDelay, AdOverlay.RewardedVideoLength)) + 1];
-        for (int i = 0; i < texts.Length; i++) texts[i] = before + i + after;
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = format.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         return texts;
     }
 
@@ -72,6 +99,8 @@ public sealed class PublisherPainter(UiFont font)
         var width = Raylib.GetScreenWidth();
         _screenHeight = Raylib.GetScreenHeight();
         _mapping = CanvasMapping.For(width, _screenHeight);
+        _texts ??= new Texts();
+        _font = fonts.For(LocalizedText.FontKey);
 
         if (publisher.bannerShown) DrawBanner(time);
         var overlay = publisher.overlay;
@@ -93,9 +122,12 @@ public sealed class PublisherPainter(UiFont font)
         var strip = Screen(AdLayout.Banner);
         Raylib.DrawRectangleRec(strip, BannerColor);
         var h = strip.Height;
-        var badge = new Rectangle(strip.X + h * 0.2f, strip.Y + h * 0.3f, h * 0.55f, h * 0.4f);
+        var t = _texts!;
+        // The badge grows with its word, which is longer than "AD" in some languages.
+        var badgeWidth = MathF.Max(h * 0.55f, TextPainter.Measure(_font, t.badge, 0, t.badge.Length, h * 0.28f) + h * 0.25f);
+        var badge = new Rectangle(strip.X + h * 0.2f, strip.Y + h * 0.3f, badgeWidth, h * 0.4f);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, Accent);
-        Centred("AD", badge, h * 0.28f, Color.White);
+        Centred(t.badge, badge, h * 0.28f, Color.White);
         // A small snake wiggles beside the name.
         var x0 = badge.X + badge.Width + h * 0.3f;
         for (int i = 0; i < 5; i++)
@@ -104,24 +136,30 @@ public sealed class PublisherPainter(UiFont font)
             Raylib.DrawCircleV(new Vector2(x0 + i * h * 0.22f, y), h * (i == 4 ? 0.14f : 0.12f), i % 2 == 0 ? SnakeLight : SnakeDark);
         }
         var textLeft = x0 + 5 * h * 0.22f + h * 0.2f;
-        Left(BannerText, new Rectangle(textLeft, strip.Y, strip.X + strip.Width - textLeft, h), h * 0.34f, Color.White);
+        // A long line in some languages is drawn smaller rather than cut at the window's edge.
+        var room = strip.X + strip.Width - textLeft - h * 0.2f;
+        var size = h * 0.34f;
+        var wide = TextPainter.Measure(_font, t.banner, 0, t.banner.Length, size);
+        if (wide > room && wide > 0f) size *= room / wide;
+        Left(t.banner, new Rectangle(textLeft, strip.Y, strip.X + strip.Width - textLeft, h), size, Color.White);
     }
 
     private void DrawInterstitial(AdOverlay overlay, float time)
     {
         var card = Screen(AdLayout.Card);
         Raylib.DrawRectangleRounded(card, RoundnessFor(card, Px(48f)), 16, CardColor);
+        var t = _texts!;
         var top = card.Y;
-        Left(AdLabel, new Rectangle(card.X + Px(50f), top + Px(40f), card.Width, Px(60f)), Px(40f), Muted);
+        Left(t.adLabel, new Rectangle(card.X + Px(50f), top + Px(40f), card.Width, Px(60f)), Px(40f), Muted);
 
         Centred(Title, new Rectangle(card.X, top + Px(170f), card.Width, Px(140f)), Px(120f), Accent);
-        Centred(Tagline, new Rectangle(card.X, top + Px(310f), card.Width, Px(70f)), Px(44f), Ink);
+        Centred(t.tagline, new Rectangle(card.X, top + Px(310f), card.Width, Px(70f)), Px(44f), Ink);
 
         // The board with the snake winding over it, the head nodding.
         var board = new Rectangle(card.X + card.Width * 0.5f - Px(300f), top + Px(430f), Px(600f), Px(600f));
         DrawHouseAdBoard(board, SnakePath.Length, time);
 
-        Centred(HouseAd, new Rectangle(card.X, card.Y + card.Height - Px(160f), card.Width, Px(60f)), Px(36f), Muted);
+        Centred(t.houseAd, new Rectangle(card.X, card.Y + card.Height - Px(160f), card.Width, Px(60f)), Px(36f), Muted);
 
         var close = Screen(AdLayout.CardClose);
         if (overlay.canClose) DrawCloseButton(close, overlay.pressedButton == OverlayButton.Close);
@@ -129,7 +167,7 @@ public sealed class PublisherPainter(UiFont font)
         {
             Raylib.DrawCircleLinesV(Centre(close), close.Width * 0.45f, CountdownColor);
             Centred(Count(overlay.countdown), close, close.Height * 0.5f, Muted);
-            Centred(CloseIn[Math.Clamp(overlay.countdown, 0, CloseIn.Length - 1)],
+            Centred(t.closeIn[Math.Clamp(overlay.countdown, 0, t.closeIn.Length - 1)],
                 new Rectangle(card.X, card.Y + card.Height - Px(100f), card.Width, Px(60f)), Px(34f), Muted);
         }
     }
@@ -149,10 +187,11 @@ public sealed class PublisherPainter(UiFont font)
         var fill = bar with { Width = MathF.Max(bar.Height, bar.Width * overlay.videoProgress) };
         Raylib.DrawRectangleRounded(fill, 1f, 8, Accent);
 
+        var t = _texts!;
         var caption = new Rectangle(bar.X, bar.Y - Px(90f), bar.Width, Px(70f));
-        if (overlay.videoFinished) Centred(RewardEarned, caption, Px(44f), Color.White);
-        else Centred(RewardIn[Math.Clamp(overlay.countdown, 0, RewardIn.Length - 1)], caption, Px(44f), Color.White);
-        Left(AdLabel, new Rectangle(Px(40f) + _mapping.offset.X, Screen(AdLayout.VideoClose).Y + Px(30f), Px(600f), Px(60f)), Px(40f), Gray);
+        if (overlay.videoFinished) Centred(t.rewardEarned, caption, Px(44f), Color.White);
+        else Centred(t.rewardIn[Math.Clamp(overlay.countdown, 0, t.rewardIn.Length - 1)], caption, Px(44f), Color.White);
+        Left(t.adLabel, new Rectangle(Px(40f) + _mapping.offset.X, Screen(AdLayout.VideoClose).Y + Px(30f), Px(600f), Px(60f)), Px(40f), Gray);
 
         DrawCloseButton(Screen(AdLayout.VideoClose), overlay.pressedButton == OverlayButton.Close);
     }
@@ -161,14 +200,15 @@ public sealed class PublisherPainter(UiFont font)
     {
         var card = Screen(AdLayout.ConsentCard);
         Raylib.DrawRectangleRounded(card, RoundnessFor(card, Px(48f)), 16, CardColor);
-        Centred(ConsentTitle, new Rectangle(card.X, card.Y + Px(90f), card.Width, Px(110f)), Px(80f), Ink);
-        Wrapped(ConsentText, new Rectangle(card.X + Px(70f), card.Y + Px(260f), card.Width - Px(140f), Px(400f)), Px(46f), Ink);
-        Centred(publisher.adConsent ? ConsentAllowed : ConsentDeclined,
+        var t = _texts!;
+        Centred(t.consentTitle, new Rectangle(card.X, card.Y + Px(90f), card.Width, Px(110f)), Px(80f), Ink);
+        Wrapped(t.consentText, new Rectangle(card.X + Px(70f), card.Y + Px(260f), card.Width - Px(140f), Px(400f)), Px(46f), Ink);
+        Centred(publisher.adConsent ? t.consentAllowed : t.consentDeclined,
             new Rectangle(card.X, card.Y + Px(660f), card.Width, Px(60f)), Px(40f), Muted);
 
         var pressed = publisher.overlay.pressedButton;
-        DrawButton(Screen(AdLayout.ConsentAllow), AllowAds, pressed == OverlayButton.AllowAds ? AccentDark : Accent);
-        DrawButton(Screen(AdLayout.ConsentDecline), NoAds, pressed == OverlayButton.NoAds ? Ink : Secondary);
+        DrawButton(Screen(AdLayout.ConsentAllow), t.allowAds, pressed == OverlayButton.AllowAds ? AccentDark : Accent);
+        DrawButton(Screen(AdLayout.ConsentDecline), t.noAds, pressed == OverlayButton.NoAds ? Ink : Secondary);
         DrawCloseButton(Screen(AdLayout.ConsentClose), pressed == OverlayButton.Close);
     }
 
@@ -223,28 +263,35 @@ public sealed class PublisherPainter(UiFont font)
 
     private static float RoundnessFor(Rectangle r, float radius) => Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
 
-    private static readonly string[] Digits = Counted("", "");
+    private static readonly string[] Digits = Counted("{0}");
     private static string Count(int n) => Digits[Math.Clamp(n, 0, Digits.Length - 1)];
 
     private void Centred(string text, Rectangle box, float size, Color color)
     {
-        var width = TextPainter.Measure(font.Font, text, 0, text.Length, size);
+        var width = TextPainter.Measure(_font, text, 0, text.Length, size);
+        // A line longer than its box in some languages is drawn smaller, with a little margin.
+        var room = box.Width * 0.92f;
+        if (width > room && width > 0f)
+        {
+            size *= room / width;
+            width = room;
+        }
         var at = new Vector2(box.X + (box.Width - width) * 0.5f, box.Y + (box.Height - size) * 0.5f);
-        TextPainter.Draw(font.Font, text, 0, text.Length, at, size, color);
+        TextPainter.Draw(_font, text, 0, text.Length, at, size, color);
     }
 
     private void Left(string text, Rectangle box, float size, Color color) =>
-        TextPainter.Draw(font.Font, text, 0, text.Length, new Vector2(box.X, box.Y + (box.Height - size) * 0.5f), size, color);
+        TextPainter.Draw(_font, text, 0, text.Length, new Vector2(box.X, box.Y + (box.Height - size) * 0.5f), size, color);
 
     private void Wrapped(string text, Rectangle box, float size, Color color)
     {
-        var count = TextPainter.Wrap(font.Font, text, size, box.Width, _lines);
+        var count = TextPainter.Wrap(_font, text, size, box.Width, _lines);
         var lineHeight = TextPainter.LineHeight(size);
         for (int i = 0; i < count; i++)
         {
             var (start, end) = (_lines[i].Start.Value, _lines[i].End.Value);
-            var width = TextPainter.Measure(font.Font, text, start, end, size);
-            TextPainter.Draw(font.Font, text, start, end, new Vector2(box.X + (box.Width - width) * 0.5f, box.Y + i * lineHeight), size, color);
+            var width = TextPainter.Measure(_font, text, start, end, size);
+            TextPainter.Draw(_font, text, start, end, new Vector2(box.X + (box.Width - width) * 0.5f, box.Y + i * lineHeight), size, color);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Color NoCameraBackground = new(30, 34, 48, 255);
 
-    private readonly UiFont _font;
+    private readonly LanguageFonts _fonts;
     private readonly LitShader _shader;
     private readonly TextureCache _textures = new();
     private readonly UiRenderer _ui;
@@ -36,9 +36,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextLabel> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
 
-    public SceneRenderer(UiFont font)
+    public SceneRenderer(LanguageFonts fonts)
     {
-        _font = font;
+        _fonts = fonts;
         _shader = new LitShader();
         if (!_shader.IsReady) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
         _material = Raylib.LoadMaterialDefault();
@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sphere = Shapes.Sphere();
         _cylinder = Shapes.Cylinder();
         _quad = Shapes.Quad();
-        _ui = new UiRenderer(font, _textures);
+        _ui = new UiRenderer(fonts, _textures);
     }
 
     public void Draw(Scene scene)
@@ -298,10 +298,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var screenHeight = Raylib.GetScreenHeight();
         var centre = new Vector2(anchor.X, screenHeight - anchor.Y);
-        var width = TextPainter.Measure(_font.Font, text, 0, text.Length, size);
+        var font = _fonts.For(label.font);
+        var width = TextPainter.Measure(font, text, 0, text.Length, size);
         var (fx, fy) = AlignmentFractions(label.alignment);
         var topLeft = new Vector2(centre.X - width * fx, centre.Y - size * fy);
-        TextPainter.Draw(_font.Font, text, 0, text.Length, topLeft, size, Mirror.ToRaylib(label.color));
+        TextPainter.Draw(font, text, 0, text.Length, topLeft, size, Mirror.ToRaylib(label.color));
     }
 
     /// <summary>How far across (0 left .. 1 right) and down (0 top .. 1 bottom) the anchor lies in the text.</summary>

@@ -78,7 +78,8 @@ public sealed class UiFont : IDisposable
         return [.. set];
     }
 
-    private static string? FindFontFile()
+    /// <summary>The interface font's file, asked of fontconfig; null when none is found. Needs no window.</summary>
+    public static string? FindFontFile()
     {
         foreach (var pattern in Patterns)
         {

@@ -11,7 +11,7 @@ namespace Squirmet.Desktop.Rendering;
 /// in the canvas's draw order, placed by the platform's canvas mapping so that what is drawn is
 /// exactly what the hit tests see.
 /// </summary>
-public sealed class UiRenderer(UiFont font, TextureCache textures)
+public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
 {
     private const int MaxLines = 64;
 
@@ -75,6 +75,30 @@ public sealed class UiRenderer(UiFont font, TextureCache textures)
             Raylib.DrawRectangleRec(dest, tint);
     }
 
+    /// <summary>
+    /// The width of the widest run between spaces and line breaks. Chinese, Japanese and Korean
+    /// characters count one by one, since lines may break between any two of them.
+    /// </summary>
+    private static float WidestWord(Font font, string text, float size)
+    {
+        float widest = 0f, width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is ' ' or '\n')
+            {
+                width = 0f;
+                continue;
+            }
+            if (c >= '\u2E80') width = 0f;
+            width += TextPainter.Measure(font, text, i, char.IsHighSurrogate(c) && i + 1 < text.Length ? i + 2 : i + 1, size);
+            if (char.IsHighSurrogate(c)) i++;
+            widest = MathF.Max(widest, width);
+            if (c >= '\u2E80') width = 0f;
+        }
+        return widest;
+    }
+
     private void DrawText(UiText text, RectTransform rt, CanvasMapping mapping, int screenHeight)
     {
         var content = text.text;
@@ -83,10 +107,25 @@ public sealed class UiRenderer(UiFont font, TextureCache textures)
         var size = text.fontSize * mapping.scale * MathF.Abs(rt.canvasScale.Y);
         if (size < 2f) return;
 
-        var f = font.Font;
+        var f = fonts.For(text.font);
+        // A word wider than the box (a long word in some languages) would be cut: the text is drawn smaller so it fits.
+        if (text.wrap && box.Width > 0f)
+        {
+            var widest = WidestWord(f, content, size);
+            if (widest > box.Width) size *= box.Width / widest;
+        }
         var lineCount = text.wrap
             ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
             : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);
+        // A line that does not wrap and is wider than its box (a long word in some languages) is drawn
+        // smaller to fit, rather than spilling over its button.
+        if (!text.wrap && box.Width > 0f)
+        {
+            var widest = 0f;
+            for (var i = 0; i < lineCount; i++)
+                widest = MathF.Max(widest, TextPainter.Measure(f, content, _lines[i].Start.Value, _lines[i].End.Value, size));
+            if (widest > box.Width) size *= box.Width / widest;
+        }
         var lineHeight = TextPainter.LineHeight(size);
         var blockHeight = lineCount * lineHeight;
         var (fx, fy) = SceneRenderer.AlignmentFractions(text.alignment);

@@ -54,6 +54,13 @@ public partial class Engine
         if (cohortBuild == 18) Pellora.SetInterstitialAdsDisplayConditions(60, 45, 3, -1);
         else Pellora.SetInterstitialAdsDisplayConditions(30, 30, 3, -1);
 
+        // Before any text of the scene starts, since those read the tables.
+        if (localizer != null)
+        {
+            Config.AddLocalizations(localizer);
+            LocalizedText.PrepareFonts();
+        }
+
         confetti = confettis.Length > 1 ? confettis[1] : null;
         StartLevel(true);
 
@@ -173,9 +180,10 @@ public partial class Engine
         }
 
         levelPieceCount = pieceCount;
+        // A board with nothing to fill (or a long level that does not set the length) gives no body, never a negative one.
         levelSnakeLength = level.snakeLength >= 1
             ? level.snakeLength - 1 + (Config.isLongLevel ? pieceCount : 0)
-            : lengthCount;
+            : Math.Max(0, lengthCount);
 
         if (Config.isCaptureEnabled && !Utilities.LevelImageExists(Config.levelIndex))
         {
@@ -205,6 +213,7 @@ public partial class Engine
         floor.Refresh();
         confetti?.SetActive(false);
         mainCamera.levelCompleteFader?.SetActive(false);
+        ResetStarTimer();
 
         if (Config.isFreeRide)
         {

@@ -21,6 +21,8 @@ public partial class Engine : Component
     public MainCamera mainCamera = null!;
     public SceneObject[] confettis = [];
     public DrawPad drawPad = null!;
+    /// <summary>The translations and fonts per language; may be absent, and then texts show as designed.</summary>
+    public Localizer? localizer;
     public SceneObject grid = null!;
     public Floor floor = null!;
     public Snake? selectedSnake;

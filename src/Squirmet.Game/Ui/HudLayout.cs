@@ -74,6 +74,9 @@ public static class HudLayout
             ActionButtonSize, ButtonColor, HudIcon.Restart);
         ui.skipLevelBtn = HudKit.CaptionButton(canvasRoot, UIController.SkipLevelBtnName, "SKIP LEVEL", HudKit.Bottom, ActionButtonPosition,
             ActionButtonSize, HudKit.SkipColor, HudIcon.Video, 58f);
+        Localized.Add(Caption(ui.continueBtn), "Continue");
+        Localized.Add(Caption(ui.restartBtn), "Restart");
+        Localized.Add(Caption(ui.skipLevelBtn), "SkipLevel");
         ui.continueBtn.SetActive(false);
         ui.restartBtn.SetActive(false);
         ui.skipLevelBtn.SetActive(false);
@@ -102,7 +105,7 @@ public static class HudLayout
         var startOver = HudKit.IconButton(canvasRoot, UIController.StartOverBtnName, HudIcon.Restart, HudKit.TopLeft,
             new Vector2(half + HeaderButtonSize + 24f, HeaderRowY), HeaderButtonSize, out var restartIcon);
         var shop = HudKit.IconButton(canvasRoot, UIController.ShopBtnName, HudIcon.Shop, HudKit.TopRight,
-            new Vector2(-half, HeaderSecondRowY), HeaderButtonSize, out var shopIcon);
+            new Vector2(-half, HeaderRowY), HeaderButtonSize, out var shopIcon);
         ui.headerButtons = [Rect(settings), Rect(startOver), Rect(shop)];
         ui.menuIcons = [gearIcon, restartIcon, shopIcon];
         ui.menuIconColors = [Color.FromHex("#2C7DA0"), TextColor];
@@ -113,7 +116,11 @@ public static class HudLayout
         badge.SetActive(false);
         ui.skinBadge = badge;
 
-        ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, HeaderRowY), new Vector2(380f, 110f), 72f);
+        // The label takes the room between the start-over button and the coin box.
+        float labelLeft = 30f + 2f * HeaderButtonSize + 24f + 20f;
+        float labelRight = CanvasMapping.ReferenceWidth - CounterBoxRight - CounterBoxSize.X - 20f;
+        ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.TopLeft, new Vector2((labelLeft + labelRight) * 0.5f, HeaderRowY),
+            new Vector2(labelRight - labelLeft, 110f), 64f);
         ui.levelTxt.shadow = true;
         ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
 
@@ -126,13 +133,17 @@ public static class HudLayout
         ui.gemBox.SetActive(false);
     }
 
-    /// <summary>A white pill in the header's top-right corner: an icon and a count beside it.</summary>
+    private static readonly Vector2 CounterBoxSize = new(250f, 104f);
+    /// <summary>Distance of the coin box's right edge from the canvas' right edge: the shop button sits beyond it.</summary>
+    private const float CounterBoxRight = 30f + HeaderButtonSize + 20f;
+
+    /// <summary>A white pill in the header, left of the shop button: an icon and a count beside it.</summary>
     private static SceneObject CounterBox(SceneObject canvasRoot, string name, HudIcon icon, out UiText count)
     {
-        var size = new Vector2(300f, 110f);
-        var box = HudKit.Panel(canvasRoot, name, HudKit.TopRight, new Vector2(-30f - size.X * 0.5f, HeaderRowY), size, HudKit.TileColor, 55f);
-        HudKit.Icon(box, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(58f, 0f), 88f, Color.white);
-        count = HudKit.Text(box, "Count", "0", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 100f), 64f);
+        var size = CounterBoxSize;
+        var box = HudKit.Panel(canvasRoot, name, HudKit.TopRight, new Vector2(-CounterBoxRight - size.X * 0.5f, HeaderRowY), size, HudKit.TileColor, 52f);
+        HudKit.Icon(box, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(54f, 0f), 80f, Color.white);
+        count = HudKit.Text(box, "Count", "0", new Vector2(0f, 0.5f), new Vector2(104f + 70f, 0f), new Vector2(140f, 96f), 56f);
         count.alignment = TextAlignment.MiddleLeft;
         return box;
     }
@@ -142,7 +153,8 @@ public static class HudLayout
         var banner = HudKit.Panel(canvasRoot, "LevelCompleteBanner", HudKit.Top, new Vector2(0f, -560f), new Vector2(820f, 400f), PanelColor, 56f);
         ui.levelCompleteBanner = banner;
         ui.levelCompleteNumTxt = HudKit.Text(banner, "LevelCompleteNumTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 92f);
-        HudKit.Text(banner, "LevelCompleteTxt", "COMPLETE!", HudKit.Top, new Vector2(0f, -170f), new Vector2(760f, 80f), 66f, ButtonColor);
+        Localized.Add(HudKit.Text(banner, "LevelCompleteTxt", "COMPLETE!", HudKit.Top, new Vector2(0f, -170f), new Vector2(760f, 80f), 66f, ButtonColor),
+            "Complete");
 
         var earnings = HudKit.Element(banner, "Earnings", HudKit.Top, new Vector2(0f, -262f), new Vector2(360f, 96f));
         HudKit.Icon(earnings, "Coin", HudIcon.Coin, new Vector2(0f, 0.5f), new Vector2(48f, 0f), 84f, Color.white);
@@ -274,7 +286,8 @@ public static class HudLayout
         containerRect.anchorMin = containerRect.anchorMax = new Vector2(0.5f, 0f);
         containerRect.pivot = new Vector2(0f, 0.5f);
         containerRect.sizeDelta = new Vector2(0f, 120f);
-        containerRect.anchoredPosition = new Vector2(0f, 120f);
+        // Above the publisher's banner strip along the bottom edge.
+        containerRect.anchoredPosition = new Vector2(0f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f);
 
         var legendObject = new SceneObject("DrawingPadLegend", legendContainer);
         var legendRect = legendObject.AddComponent<RectTransform>();
@@ -302,4 +315,7 @@ public static class HudLayout
         pad.SetActive(false);
         return containerRect;
     }
+
+    /// <summary>The caption text of a button made by <see cref="HudKit.CaptionButton"/>.</summary>
+    private static UiText Caption(SceneObject button) => button.FindDeep("Caption")!.GetComponent<UiText>()!;
 }

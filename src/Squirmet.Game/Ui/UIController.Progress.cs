@@ -81,7 +81,11 @@ public partial class UIController
         var (progress, unlocked) = PuzzleProgress(level);
         if (puzzleUnlockBarFill != null)
             puzzleUnlockBarFill.sizeDelta = new Vector2(progress * puzzleUnlockBarFillMax, puzzleUnlockBarFill.sizeDelta.Y);
-        if (puzzleUnlockBarTxt != null) puzzleUnlockBarTxt.text = PuzzleCaption(progress, unlocked);
+        if (puzzleUnlockBarTxt != null)
+        {
+            LocalizedText.ApplyFont(puzzleUnlockBarTxt);
+            puzzleUnlockBarTxt.text = PuzzleCaption(progress, unlocked);
+        }
         puzzleUnlockBar.SetActive(state);
     }
 
@@ -102,11 +106,15 @@ public partial class UIController
         return (0f, null);
     }
 
-    /// <summary>"BRIDGES UNLOCKED" at a milestone, else "14% COMPLETE FOR NEW PUZZLE" (halves to even).</summary>
+    /// <summary>
+    /// "BRIDGES UNLOCKED" at a milestone, else "14% COMPLETE FOR NEW PUZZLE" (halves to even), in the
+    /// device's language: the puzzle's name and the words after it are looked up by their English text.
+    /// </summary>
     public static string PuzzleCaption(float progress, string? unlocked)
     {
-        if (progress >= 1f && unlocked != null) return unlocked + " UNLOCKED";
+        if (progress >= 1f && unlocked != null)
+            return LocalizedText.Get("Puzzle." + unlocked, unlocked) + LocalizedText.Get("Puzzle.Unlocked", " UNLOCKED");
         int percent = (int)Math.Round(progress * 100f, MidpointRounding.ToEven);
-        return percent.ToString(CultureInfo.InvariantCulture) + "% COMPLETE FOR NEW PUZZLE";
+        return percent.ToString(CultureInfo.InvariantCulture) + LocalizedText.Get("Puzzle.CompleteForNew", "% COMPLETE FOR NEW PUZZLE");
     }
 }

@@ -30,6 +30,8 @@ public partial class UIController : Component
     public const string BuildLoaderBtnName = "BuildLoaderBtn";
     public const string SnakeTapperTag = "SnakeTapper";
     public const string SnakeTapperNamePrefix = "SnakeTapper#";
+    /// <summary>The localized "LEVEL " before a level number.</summary>
+    public const string LevelTextId = "Level";
     /// <summary>Distance between neighbouring tappers on the reference canvas.</summary>
     public const float SnakeTapperSpacing = 210f;
     /// <summary>Seconds the coin box takes to count up to a new total.</summary>
@@ -114,7 +116,8 @@ public partial class UIController : Component
         if (levelTxt != null)
         {
             levelTxt.sceneObject.SetActive(!Config.isFreeRide);
-            levelTxt.text = "LEVEL " + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+            LocalizedText.ApplyFont(levelTxt);
+            levelTxt.text = LocalizedText.Get(LevelTextId, "LEVEL ") + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
         // Between levels the extra snakes are gone: tappers left from a level that was restarted or
         // skipped rather than won must not offer snakes that no longer exist.
@@ -172,7 +175,12 @@ public partial class UIController : Component
     public void SwitchLevelCompleteBanner(bool state)
     {
         if (levelCompleteNumTxt != null)
-            levelCompleteNumTxt.text = Config.isFreeRide ? "BOARD" : "LEVEL " + Config.levelIndex.ToString(CultureInfo.InvariantCulture);
+        {
+            LocalizedText.ApplyFont(levelCompleteNumTxt);
+            levelCompleteNumTxt.text = Config.isFreeRide
+                ? LocalizedText.Get("Board", "BOARD")
+                : LocalizedText.Get(LevelTextId, "LEVEL ") + Config.levelIndex.ToString(CultureInfo.InvariantCulture);
+        }
         levelCompleteBanner?.SetActive(state);
         if (state && levelCompleteEarningTxt != null)
         {

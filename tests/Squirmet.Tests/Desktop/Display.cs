@@ -15,6 +15,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs an X display, skipped and failed as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.CanBeHad && !Display.IsCi)
+            Skip = "No display: DISPLAY is not set and Xvfb is not installed.";
+    }
+}
+
 /// <summary>Gives the tests a display, starting Xvfb on a free display number when none is set.</summary>
 public sealed class Display : IDisposable
 {

@@ -132,6 +132,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--quit-after-frames", "0" }, 2, "--quit-after-frames needs a whole number of frames above 0, not \"0\".")]
     [InlineData(new[] { "--data-dir", "--help" }, 2, "--data-dir needs a value.")]
     [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    [InlineData(new[] { "--language" }, 2, "--language needs a value.")]
+    [InlineData(new[] { "--language", "klingon" }, 2, "--language does not know \"klingon\"; give a code such as ja or pt_BR, or a name such as Japanese.")]
     [InlineData(new[] { "--build", "ten" }, 2, "--build needs a build number such as 13 or 17, not \"ten\".")]
     [InlineData(new[] { "--cohort" }, 2, "--cohort needs a value.")]
     [InlineData(new[] { "--show-ad", "banner" }, 2, "--show-ad needs interstitial, rewarded or consent, not \"banner\".")]

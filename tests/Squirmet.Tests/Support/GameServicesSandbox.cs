@@ -2,6 +2,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Audio;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
@@ -21,6 +22,8 @@ public sealed class GameServicesSandbox : IDisposable
     private readonly string _oldVersion = GameServices.Version;
     private readonly SeededRandom _oldRandom = GameServices.Random;
     private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    private readonly SystemLanguage _oldLanguage = GameServices.SystemLanguage;
+    private readonly IFontService _oldFonts = GameServices.Fonts;
     private readonly IFeedbackSounds _oldSounds = GameServices.Sounds;
     private readonly string _root;
 
@@ -43,6 +46,8 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Version = "1.0.2";
         GameServices.Random = new SeededRandom(1234);
         GameServices.Haptics = haptics;
+        GameServices.SystemLanguage = SystemLanguage.English;
+        GameServices.Fonts = new AnyGlyphFonts();
         Config.ResetForTests();
         Utilities.ResetForTests();
         Pellora.Reset();
@@ -59,6 +64,8 @@ public sealed class GameServicesSandbox : IDisposable
         GameServices.Version = _oldVersion;
         GameServices.Random = _oldRandom;
         GameServices.Haptics = _oldHaptics;
+        GameServices.SystemLanguage = _oldLanguage;
+        GameServices.Fonts = _oldFonts;
         GameServices.Sounds = _oldSounds;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

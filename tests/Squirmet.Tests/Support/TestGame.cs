@@ -7,6 +7,7 @@ using Squirmet.Platform;
 using Squirmet.Platform.Audio;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Localization;
 using Squirmet.Platform.Publisher;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
@@ -53,9 +54,12 @@ public sealed class TestGame : IDisposable
     /// <param name="developer">The HUD carries the developer loader, as with --developer.</param>
     /// <param name="store">The store of an earlier game, to start the program again over the same progress.</param>
     /// <param name="hints">What answers the hint (none: no hint button).</param>
+    /// <param name="language">A device language: the game then also gets the shipped localization asset.</param>
+    /// <param name="fonts">What the host's fonts can show (all characters when not given).</param>
     public TestGame(IEnumerable<LevelData> levels, int build = 13, int levelIndex = 0,
         Action<MemoryKeyValueStore>? prepareStore = null, bool start = true, PublisherOptions? publisher = null,
-        bool developer = false, MemoryKeyValueStore? store = null, IHintProvider? hints = null)
+        bool developer = false, MemoryKeyValueStore? store = null, IHintProvider? hints = null,
+        SystemLanguage? language = null, IFontService? fonts = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Directory.CreateDirectory(Path.Combine(AssetsFolder, "levels"));
@@ -63,6 +67,13 @@ public sealed class TestGame : IDisposable
         WriteLevelFile(Config.LevelFileNameForBuild(build), levels);
 
         _sandbox.Install(Store, Haptics, Sounds);
+        if (language is { } deviceLanguage)
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", LocalizationFile.FileName),
+                Path.Combine(AssetsFolder, LocalizationFile.FileName));
+            GameServices.SystemLanguage = deviceLanguage;
+        }
+        if (fonts != null) GameServices.Fonts = fonts;
 
         Store.SetInt("Build", build);
         if (levelIndex != 0) Store.SetInt("LevelIndex", levelIndex);
