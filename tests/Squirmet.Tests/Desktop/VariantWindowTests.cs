@@ -6,16 +6,6 @@ using Squirmet.Tests.Storage;
 
 namespace Squirmet.Tests.Desktop;
 
-/// <summary>A window theory, like <see cref="DisplayFactAttribute"/>.</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (!Display.CanBeHad && !Display.IsCi)
-            Skip = "No display: DISPLAY is not set and Xvfb is not installed.";
-    }
-}
-
 /// <summary>A window theory that needs xdotool, like <see cref="DrivenDisplayFactAttribute"/>.</summary>
 public sealed class DrivenDisplayTheoryAttribute : TheoryAttribute
 {
