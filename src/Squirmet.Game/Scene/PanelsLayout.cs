@@ -129,7 +129,7 @@ public static class PanelsLayout
         header.raycastTarget = true;
         var back = BackButton(panel, LevelSelectorBackBtnName, Teal);
         back.onClick = _ => selector.Hide();
-        Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink);
+        Localized.Add(Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink), "Levels");
         Image(panel, "HeaderLine", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1020f, 10f), Teal, 5f);
         return selector;
     }
