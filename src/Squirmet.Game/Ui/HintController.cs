@@ -81,10 +81,10 @@ public sealed class HintController : Component
                 PlaceArrow(pin.transform.position - Step(Utilities.GridDirectionToDirection(pin.data.dir)), Utilities.GridDirectionToDirection(pin.data.dir));
                 break;
             case HintKind.StepBack:
-                Say(StepBackText);
+                Say(LocalizedText.Get("Hint.StepBack", StepBackText));
                 break;
             case HintKind.Unknown:
-                Say(NoHintText);
+                Say(LocalizedText.Get("Hint.None", NoHintText));
                 break;
         }
     }
@@ -100,6 +100,7 @@ public sealed class HintController : Component
 
     private void Say(string text)
     {
+        LocalizedText.ApplyFont(message);
         message.text = text;
         message.sceneObject.SetActive(true);
         _messageUntil = (scene?.clock.time ?? 0f) + MessageSeconds;
@@ -153,6 +154,7 @@ public sealed class HintController : Component
         caption.text = "HINT";
         caption.fontSize = 44f;
         caption.color = Color.white;
+        Localized.Add(caption, "Hint");
         hints.button = btn;
 
         var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 100f)).AddComponent<UiText>();

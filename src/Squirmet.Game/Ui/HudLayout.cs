@@ -105,7 +105,7 @@ public static class HudLayout
         var startOver = HudKit.IconButton(canvasRoot, UIController.StartOverBtnName, HudIcon.Restart, HudKit.TopLeft,
             new Vector2(half + HeaderButtonSize + 24f, HeaderRowY), HeaderButtonSize, out var restartIcon);
         var shop = HudKit.IconButton(canvasRoot, UIController.ShopBtnName, HudIcon.Shop, HudKit.TopRight,
-            new Vector2(-half, HeaderSecondRowY), HeaderButtonSize, out var shopIcon);
+            new Vector2(-half, HeaderRowY), HeaderButtonSize, out var shopIcon);
         ui.headerButtons = [Rect(settings), Rect(startOver), Rect(shop)];
         ui.menuIcons = [gearIcon, restartIcon, shopIcon];
         ui.menuIconColors = [Color.FromHex("#2C7DA0"), TextColor];
@@ -116,7 +116,11 @@ public static class HudLayout
         badge.SetActive(false);
         ui.skinBadge = badge;
 
-        ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.Top, new Vector2(0f, HeaderRowY), new Vector2(380f, 110f), 72f);
+        // The label takes the room between the start-over button and the coin box.
+        float labelLeft = 30f + 2f * HeaderButtonSize + 24f + 20f;
+        float labelRight = CanvasMapping.ReferenceWidth - CounterBoxRight - CounterBoxSize.X - 20f;
+        ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.TopLeft, new Vector2((labelLeft + labelRight) * 0.5f, HeaderRowY),
+            new Vector2(labelRight - labelLeft, 110f), 64f);
         ui.levelTxt.shadow = true;
         ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
 
@@ -129,13 +133,17 @@ public static class HudLayout
         ui.gemBox.SetActive(false);
     }
 
-    /// <summary>A white pill in the header's top-right corner: an icon and a count beside it.</summary>
+    private static readonly Vector2 CounterBoxSize = new(250f, 104f);
+    /// <summary>Distance of the coin box's right edge from the canvas' right edge: the shop button sits beyond it.</summary>
+    private const float CounterBoxRight = 30f + HeaderButtonSize + 20f;
+
+    /// <summary>A white pill in the header, left of the shop button: an icon and a count beside it.</summary>
     private static SceneObject CounterBox(SceneObject canvasRoot, string name, HudIcon icon, out UiText count)
     {
-        var size = new Vector2(300f, 110f);
-        var box = HudKit.Panel(canvasRoot, name, HudKit.TopRight, new Vector2(-30f - size.X * 0.5f, HeaderRowY), size, HudKit.TileColor, 55f);
-        HudKit.Icon(box, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(58f, 0f), 88f, Color.white);
-        count = HudKit.Text(box, "Count", "0", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 100f), 64f);
+        var size = CounterBoxSize;
+        var box = HudKit.Panel(canvasRoot, name, HudKit.TopRight, new Vector2(-CounterBoxRight - size.X * 0.5f, HeaderRowY), size, HudKit.TileColor, 52f);
+        HudKit.Icon(box, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(54f, 0f), 80f, Color.white);
+        count = HudKit.Text(box, "Count", "0", new Vector2(0f, 0.5f), new Vector2(104f + 70f, 0f), new Vector2(140f, 96f), 56f);
         count.alignment = TextAlignment.MiddleLeft;
         return box;
     }
@@ -278,7 +286,8 @@ public static class HudLayout
         containerRect.anchorMin = containerRect.anchorMax = new Vector2(0.5f, 0f);
         containerRect.pivot = new Vector2(0f, 0.5f);
         containerRect.sizeDelta = new Vector2(0f, 120f);
-        containerRect.anchoredPosition = new Vector2(0f, 120f);
+        // Above the publisher's banner strip along the bottom edge.
+        containerRect.anchoredPosition = new Vector2(0f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f);
 
         var legendObject = new SceneObject("DrawingPadLegend", legendContainer);
         var legendRect = legendObject.AddComponent<RectTransform>();

@@ -55,7 +55,7 @@ public sealed class PlayInWindowTests(Display display) : IDisposable
 
     // A 4 x 4 board of walls around an L: the stem at column -1 from row -2 up to row 1, the foot
     // along row 1 to column 2. The snake enters at (-1, -2), the last blank cell on the border.
-    private const string LLevel =
+    internal const string LLevel =
         """
         [{"cols":4,"rows":4,"snakeLength":0,"cameraSize":60,"moveCount":0,"duration":20,"grid":[
           {"type":0,"dir":0,"x":-2,"y":2},{"type":0,"dir":0,"x":-1,"y":2},{"type":0,"dir":0,"x":1,"y":2},{"type":0,"dir":0,"x":2,"y":2},

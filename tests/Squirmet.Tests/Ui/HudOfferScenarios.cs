@@ -58,6 +58,11 @@ public sealed class HudOfferScenarios
             Assert.Equal(shown[i], Offered(game));
         }
         Assert.False(Hud(game).IsInvoking(nameof(UIController.EarningMultiplierCountDownHandler)));
+
+        // The next level's offer starts afresh.
+        game.Tap(Hud(game).continueBtn);
+        Win(game);
+        Assert.Equal("x10", Offered(game));
     }
 
     public static TheoryData<float, int, string> Videos => new()

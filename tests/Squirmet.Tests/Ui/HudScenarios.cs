@@ -127,7 +127,7 @@ public sealed class HudScenarios
     [Fact]
     public void Start_over_during_a_level_puts_the_snake_back_and_is_ignored_while_it_moves()
     {
-        using var game = new TestGame(Hooks(2));
+        using var game = new TestGame(Hooks(3), levelIndex: 1);
         var head = game.Snake().snakeHead;
         var atStart = head.position;
 
@@ -140,7 +140,30 @@ public sealed class HudScenarios
         game.Tap(Header(game, UIController.StartOverBtnName));
         game.StepFrames(2);
         Assert.Equal(atStart, head.position);
-        Assert.Equal(0, Config.levelIndex);
+        Assert.Equal(1, Config.levelIndex); // the level being played, not the one before it
+    }
+
+    public static TheoryData<string, bool> Presses => new()
+    {
+        { UIController.SettingsBtnName, true },
+        { UIController.StartOverBtnName, true },
+        { UIController.SoundBtnName, true },
+        { UIController.ContinueBtnName, true },
+        { UIController.PrivacyPolicyBtnName, true },
+        { UIController.SkipLevelBtnName, false },
+        { UIController.EarnMoreBtnName, false },
+        { "LevelResetBtn", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_HUD_press_gives_a_medium_impact_except_for_the_reward_buttons(string buttonName, bool impact)
+    {
+        using var game = new TestGame(Hooks(2));
+        var button = new SceneObject(buttonName, game.Scene.canvas!.sceneObject).AddComponent<UiButton>();
+        int before = game.Haptics.Impacts(ImpactFeedback.Medium);
+        Hud(game).ButtonHandler(button);
+        Assert.Equal(impact ? before + 1 : before, game.Haptics.Impacts(ImpactFeedback.Medium));
     }
 
     public static TheoryData<Key, string> KeysOnTheBanner => new()
