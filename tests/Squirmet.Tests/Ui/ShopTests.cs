@@ -142,6 +142,23 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_skin_won_in_an_earlier_session_dresses_the_whole_snake_at_the_next_start()
+    {
+        using var game = Game(prepare: store =>
+        {
+            store.SetString("SkinStoreReceipt", "[1,1,0,1,0,0,0,0]");
+            store.SetInt("SkinIndex", 3);
+        });
+        var snake = game.Snake();
+        Assert.Same(snake.skinHeadMaterials[3], snake.headBody.GetComponent<MeshRenderer>()!.sharedMaterial);
+        for (int i = 0; i < snake.snakePieces.Count; i++)
+        {
+            var piece = snake.snakePieces[i];
+            Assert.Same(i % 2 == 1 ? piece.skinDarkMaterials[3] : piece.skinLightMaterials[3], piece.bodyRenderer.sharedMaterial);
+        }
+    }
+
+    [Fact]
     public void Tapping_an_owned_background_applies_it_and_a_locked_tile_in_the_coin_build_does_nothing()
     {
         using var game = Game(prepare: store => store.SetString("BackgroundStoreReceipt", "[1,0,1,0,0,0]"));
