@@ -61,12 +61,15 @@ public sealed class DrawingPadScenarios
         var pad = game.Engine.drawPad;
         Assert.Equal(3, pad.legends.Count(l => l.sceneObject.activeSelf));
         Assert.All(pad.legends, l => Assert.False(l.arrow.activeSelf));
+        Assert.Equal(["1", "2", "3"], pad.legends.Select(l => l.number!.text));
 
         Stroke(game, Direction.Top);
         Stroke(game, Direction.Right);
         Assert.False(game.Snake().isMoving);
         Stroke(game, Direction.Bottom);
-        Assert.Equal(["^", ">", "v"], pad.legends.Select(l => l.arrow.GetComponent<UiText>()!.text));
+        Assert.Equal([UiArt.Arrow(Direction.Top), UiArt.Arrow(Direction.Right), UiArt.Arrow(Direction.Bottom)],
+            pad.legends.Select(l => l.arrow.GetComponent<UiImage>()!.texture));
+        Assert.All(pad.legends, l => Assert.Equal(l.slotColors[1], l.slot!.color));
 
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
         ScenarioAsserts.HeadAt(game.Snake(), 2, -1);
