@@ -62,6 +62,8 @@ public partial class Engine
         int cohortBuild = BuildForCohort(Pellora.GetPlayerCohort());
         Log.Line("vsBuild : " + cohortBuild.ToString(CultureInfo.InvariantCulture));
         Config.Init(cohortBuild);
+        // The main snake started before the progress was loaded: its head takes the stored skin now.
+        if (snakes.Count > 0) snakes[0].UpdateSkin();
 
         if (!Config.hasStarSystem && starController != null) starController.sceneObject.SetActive(false);
 

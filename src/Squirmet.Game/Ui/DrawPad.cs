@@ -43,7 +43,7 @@ public class DrawPad : Component
             {
                 var legend = legends[i];
                 legend.sceneObject.SetActive(true);
-                legend.arrow.SetActive(false);
+                legend.Clear(i);
                 var rect = legend.GetComponent<RectTransform>();
                 if (rect != null) rect.anchoredPosition = new Vector2(i * LegendSpacing, 0f);
             }

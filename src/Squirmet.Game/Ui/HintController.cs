@@ -145,6 +145,8 @@ public sealed class HintController : Component
         return o;
     }
 
+    private static readonly Vector2 HintButtonSize = new(160f, 110f);
+
     /// <summary>Builds the hint's arrow, message and button beside the HUD.</summary>
     public static HintController Build(Scene scene, Engine engine, IHintProvider? provider)
     {
@@ -160,19 +162,21 @@ public sealed class HintController : Component
         hints.arrow.SetActive(false);
 
         var canvas = engine.uiController.sceneObject;
-        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f), new Vector2(-120f, -110f), new Vector2(170f, 110f));
+        // In the header's second row, left of the level list's button under the shop's, clear of the coin box and the stars.
+        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f),
+            new Vector2(-(30f + HudLayout.HeaderButtonSize + 20f + HintButtonSize.X * 0.5f), HudLayout.HeaderSecondRowY), HintButtonSize);
         var image = btn.AddComponent<UiImage>();
         image.color = Palette.hint;
         image.cornerRadius = 55f;
         btn.AddComponent<UiButton>().onClick = hints.ButtonClicked;
-        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 110f)).AddComponent<UiText>();
+        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, HintButtonSize).AddComponent<UiText>();
         caption.text = "HINT";
         caption.fontSize = 44f;
         caption.color = Color.white;
         Localized.Add(caption, "Hint");
         hints.button = btn;
 
-        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
         text.fontSize = 60f;
         text.color = Palette.hint;
         hints.message = text;

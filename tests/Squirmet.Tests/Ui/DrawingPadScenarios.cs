@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -35,6 +36,38 @@ public sealed class DrawingPadScenarios
         ScenarioAsserts.HeadAt(game.Snake(), 2, 1);
         game.StepFrames(5);
         Assert.False(pad.sceneObject.activeSelf);
+        Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+
+    [Fact]
+    public void A_drawn_programme_of_three_strokes_plays_and_wins()
+    {
+        // A ring around a block, entered at the bottom left: up, right along the top, down the right side.
+        var level = new AsciiLevel(
+            "....",
+            ".##.",
+            ".##.")
+            .Order((-2, -1));
+        level.moveCount = 3;
+        using var game = new TestGame(level);
+        var pad = game.Engine.drawPad;
+        Assert.Equal(3, pad.legends.Count(l => l.sceneObject.activeSelf));
+        Assert.All(pad.legends, l => Assert.False(l.arrow.activeSelf));
+        Assert.Equal(["1", "2", "3"], pad.legends.Select(l => l.number!.text));
+
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Right);
+        Assert.False(game.Snake().isMoving);
+        Stroke(game, Direction.Bottom);
+        Assert.Equal([UiArt.Arrow(Direction.Top), UiArt.Arrow(Direction.Right), UiArt.Arrow(Direction.Bottom)],
+            pad.legends.Select(l => l.arrow.GetComponent<UiImage>()!.texture));
+        Assert.All(pad.legends, l => Assert.Equal(l.slotColors[1], l.slot!.color));
+
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
+        ScenarioAsserts.HeadAt(game.Snake(), 2, -1);
+        game.StepFrames(30);
+        Assert.False(pad.sceneObject.activeSelf);
+        Assert.True(game.Engine.uiController.continueBtn.activeSelf);
         Assert.False(game.Engine.uiController.restartBtn.activeSelf);
     }
 
