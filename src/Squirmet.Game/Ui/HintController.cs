@@ -17,6 +17,10 @@ public sealed class HintController : Component
     public const string NoHintText = "NO HINT HERE";
     private const float MessageSeconds = 2f;
 
+    /// <summary>Where the hint button sits, from the canvas' top-right corner, and its size.</summary>
+    public static readonly Vector2 ButtonPosition = new(-HudLayout.HeaderButtonSize * 0.5f - 30f, HudLayout.HeaderSecondRowY + 15f);
+    public static readonly Vector2 ButtonSize = new(HudLayout.HeaderButtonSize, 92f);
+
     public Engine engine = null!;
     public IHintProvider? provider;
     public SceneObject arrow = null!;
@@ -143,20 +147,16 @@ public sealed class HintController : Component
         SceneKit.Chevron(hints.arrow, "Head", material, new Vector3(0f, 0.3f, 0f), 0.45f, 0.16f, 0.1f);
         hints.arrow.SetActive(false);
 
+        // Under the shop button, at the right end of the header's second row: the first row is full.
         var canvas = engine.uiController.sceneObject;
-        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f), new Vector2(-120f, -110f), new Vector2(170f, 110f));
-        var image = btn.AddComponent<UiImage>();
-        image.color = Palette.hint;
-        image.cornerRadius = 55f;
-        btn.AddComponent<UiButton>().onClick = hints.ButtonClicked;
-        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 110f)).AddComponent<UiText>();
-        caption.text = "HINT";
-        caption.fontSize = 44f;
-        caption.color = Color.white;
+        var btn = HudKit.CaptionButton(canvas, HintBtnName, "HINT", HudKit.TopRight, ButtonPosition, ButtonSize, Palette.hint, null, 44f);
+        btn.GetComponent<UiButton>()!.onClick = hints.ButtonClicked;
         hints.button = btn;
 
-        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        // Between the header's second-row buttons; a long message shrinks to fit rather than reach under them.
+        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(740f, 100f)).AddComponent<UiText>();
         text.fontSize = 60f;
+        text.wrap = false;
         text.color = Palette.hint;
         hints.message = text;
         text.sceneObject.SetActive(false);

@@ -180,7 +180,7 @@ public static class HudLayout
     private static void BuildSettings(SceneObject canvasRoot, UIController ui)
     {
         float x = HeaderButtonSize * 0.5f + 30f;
-        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 75f), new Vector2(HeaderButtonSize, 300f));
+        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 95f), new Vector2(HeaderButtonSize, 300f));
         var haptic = HudKit.IconButton(list, UIController.HapticBtnName, HudIcon.Vibrate, HudKit.Top, new Vector2(0f, -65f), HeaderButtonSize, out var hapticIcon);
         var sound = HudKit.IconButton(list, UIController.SoundBtnName, HudIcon.Sound, HudKit.Top, new Vector2(0f, -215f), HeaderButtonSize, out var soundIcon);
         var privacy = HudKit.IconButton(list, UIController.PrivacyPolicyBtnName, HudIcon.Shield, HudKit.Bottom, new Vector2(0f, -80f), HeaderButtonSize, out _);
