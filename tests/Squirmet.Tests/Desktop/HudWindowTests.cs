@@ -146,4 +146,41 @@ public sealed class HudWindowTests(Display display) : IDisposable
         Assert.Equal(1, store.GetInt("LevelIndex"));
         Assert.Equal(20, store.GetInt("Coins"));
     }
+
+    /// <summary>
+    /// A window narrower than the canvas' shape: the free-ride board, which fills the canvas' width,
+    /// and the HUD are both drawn in the canvas' letterboxed rectangle, the bars above and below it stay
+    /// empty, and the snake shows inside it.
+    /// </summary>
+    [DrivenDisplayFact]
+    public void In_a_narrow_window_the_board_is_letterboxed_with_the_HUD()
+    {
+        var shot = _folder.File("narrow.png");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { GameProcess.ProgramPath, "--build", "16", "--quit-after-frames", "150", "--screenshot", shot, "--data-dir", _folder.File("data") })
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Name;
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
+        Thread.Sleep(500);
+        Xdotool.Run(display.Name, "windowsize", window, "300", "900");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its frames");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
+
+        var picture = PngImage.Load(shot);
+        Assert.Equal((300, 900), (picture.Width, picture.Height));
+        // The canvas is 300 x 533 there, 183 pixels below the top edge.
+        int bar = picture.Rgb(150, 5);
+        Assert.Equal(0, Count(picture, (0, 0, 300, 180), c => c != bar));
+        Assert.Equal(0, Count(picture, (0, 720, 300, 900), c => c != bar));
+        Assert.True(Count(picture, (0, 186, 300, 714), c => c != bar) > 100000, "nothing drawn on the canvas");
+        Assert.True(Count(picture, (40, 186, 260, 670), SnakeGreen) > 300, "no snake on the canvas");
+    }
+
+    private static bool SnakeGreen(int rgb)
+    {
+        int r = rgb >> 16, g = (rgb >> 8) & 255, b = rgb & 255;
+        return g > r + 30 && g > b + 30;
+    }
 }
