@@ -132,13 +132,6 @@ public sealed class HudLayoutTests
         var camera = game.Engine.mainCamera.mainCam;
         var faults = new List<string>();
 
-        Rect OnCanvas(Vector3 centre, float half)
-        {
-            var a = mapping.ScreenToCanvas(Flat(camera.WorldToScreenPoint(centre + new Vector3(-half, -half, 0f))));
-            var b = mapping.ScreenToCanvas(Flat(camera.WorldToScreenPoint(centre + new Vector3(half, half, 0f))));
-            return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        }
-
         void Check(int level, string what, Rect r)
         {
             if (r.x < 0f || r.xMax > CanvasMapping.ReferenceWidth || r.yMax > CanvasMapping.ReferenceHeight)
@@ -153,16 +146,47 @@ public sealed class HudLayoutTests
             game.Engine.LoadLevel(i);
             game.StepFrames(1);
             foreach (var cell in game.Engine.gridPieces)
-                Check(i, $"cell {cell.key}", OnCanvas(cell.transform.position, 0.5f));
+                Check(i, $"cell {cell.key}", OnCanvas(camera, mapping, cell.transform.position, 0.5f));
             foreach (var snake in game.Engine.snakes)
-            {
-                if (!snake.sceneObject.activeInHierarchy) continue;
-                Check(i, "a snake's head", OnCanvas(snake.snakeHead.position, 0.45f));
-                foreach (var piece in snake.snakePieces)
-                    if (piece.sceneObject.activeInHierarchy) Check(i, "a segment", OnCanvas(piece.transform.position, 0.45f));
-            }
+                if (snake.sceneObject.activeInHierarchy)
+                    foreach (var (what, centre, half) in Body(snake)) Check(i, what, OnCanvas(camera, mapping, centre, half));
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults, among them:\n" + string.Join("\n", faults.Take(12)));
+    }
+
+    /// <summary>
+    /// The free-ride and long-level builds start on tall boards that run on under the header and the
+    /// view follows the snake: there, the snake curled at the start lies whole above the banner strip.
+    /// </summary>
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    public void On_a_tall_board_the_curled_snake_starts_above_the_banner(int build)
+    {
+        using var game = new TestGame(Shipped(build), build: build, publisher: PublisherOptions.Default);
+        game.StepFrames(60); // the view comes to rest on the snake
+        Assert.Equal(AdLayout.BannerHeight, Pellora.bannerHeight);
+        var mapping = game.Scene.canvas!.mapping;
+        var camera = game.Engine.mainCamera.mainCam;
+        float lowest = Body(game.Snake()).Min(part => OnCanvas(camera, mapping, part.centre, part.half).y);
+        Assert.True(lowest >= AdLayout.BannerHeight, $"the snake reaches down to {lowest}, under the banner");
+    }
+
+    /// <summary>The parts of a snake that show, each with its centre and half its width: the head, the segments and the tail's tip.</summary>
+    private static IEnumerable<(string what, Vector3 centre, float half)> Body(Snake snake)
+    {
+        yield return ("a snake's head", snake.snakeHead.position, 0.45f);
+        foreach (var piece in snake.snakePieces)
+            if (piece.sceneObject.activeInHierarchy) yield return ("a segment", piece.transform.position, 0.45f);
+        if (snake.tail.activeInHierarchy) yield return ("a tail", snake.tail.position, 0.4f);
+    }
+
+    /// <summary>Where a square of the board's plane, given by its centre and half its side, shows on the canvas.</summary>
+    private static Rect OnCanvas(Camera camera, CanvasMapping mapping, Vector3 centre, float half)
+    {
+        var a = mapping.ScreenToCanvas(Flat(camera.WorldToScreenPoint(centre + new Vector3(-half, -half, 0f))));
+        var b = mapping.ScreenToCanvas(Flat(camera.WorldToScreenPoint(centre + new Vector3(half, half, 0f))));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private static List<LevelData> Shipped(int build) => LevelFileReader.Parse(File.ReadAllText(
