@@ -187,11 +187,13 @@ public partial class UIController : Component
         UpdatePuzzleUnlockBar(state);
     }
 
-    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it.</summary>
+    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it, struck through while off.</summary>
     public void SwitchHapticBtn(bool justSetColor)
     {
         if (!justSetColor) Utilities.isHapticFeedbackEnabled = !Utilities.isHapticFeedbackEnabled;
-        if (hapticIcon != null) hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        if (hapticIcon == null) return;
+        hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        hapticIcon.texture = HudIcons.Get(Utilities.isHapticFeedbackEnabled ? HudIcon.Vibrate : HudIcon.VibrateOff);
     }
 
     /// <summary>Flips the sound setting (unless <paramref name="justSetIcon"/>) and shows it on its icon.</summary>
