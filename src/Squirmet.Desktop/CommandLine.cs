@@ -20,6 +20,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Switch the star timer on (per-level stars, shown in the level list).</summary>
+    public bool Stars { get; init; }
+
     /// <summary>The language to show instead of the system's (null: the system's).</summary>
     public SystemLanguage? Language { get; init; }
 
@@ -52,7 +55,8 @@ public static class CommandLine
           --build N                play build variant N (13 ordinary, 15 gems, 16 free ride,
                                    17 long levels, 18 ordinary with other ads); another build
                                    than last time starts from its first level
-          --developer              show the developer loader (DEV button): reload on another build or level
+          --developer              show the developer panels: the loader (DEV) and the level navigator (NAV)
+          --stars                  play with the star timer: a fast solution keeps three stars
           --cohort NAME            play as a member of the test cohort NAME ("Long Level", ...)
           --no-ads                 show no advertisements at all
           --show-ad KIND           open an ad or the consent screen over the first level, to look at it:
@@ -72,6 +76,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--stars":
+                    options = options with { Stars = true };
                     break;
                 case "--developer":
                     options = options with { Developer = true };

@@ -54,6 +54,7 @@ public static class Program
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
         Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {GameServices.SystemLanguage}");
+        Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
         using var publisher = new LocalPublisher(
             new PublisherOptions { cohort = options.Cohort, adsEnabled = !options.NoAds, preview = options.ShowAd },

@@ -269,6 +269,13 @@ public sealed class PublisherPainter(LanguageFonts fonts)
     private void Centred(string text, Rectangle box, float size, Color color)
     {
         var width = TextPainter.Measure(_font, text, 0, text.Length, size);
+        // A line longer than its box in some languages is drawn smaller, with a little margin.
+        var room = box.Width * 0.92f;
+        if (width > room && width > 0f)
+        {
+            size *= room / width;
+            width = room;
+        }
         var at = new Vector2(box.X + (box.Width - width) * 0.5f, box.Y + (box.Height - size) * 0.5f);
         TextPainter.Draw(_font, text, 0, text.Length, at, size, color);
     }

@@ -75,6 +75,30 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
             Raylib.DrawRectangleRec(dest, tint);
     }
 
+    /// <summary>
+    /// The width of the widest run between spaces and line breaks. Chinese, Japanese and Korean
+    /// characters count one by one, since lines may break between any two of them.
+    /// </summary>
+    private static float WidestWord(Font font, string text, float size)
+    {
+        float widest = 0f, width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is ' ' or '\n')
+            {
+                width = 0f;
+                continue;
+            }
+            if (c >= '\u2E80') width = 0f;
+            width += TextPainter.Measure(font, text, i, char.IsHighSurrogate(c) && i + 1 < text.Length ? i + 2 : i + 1, size);
+            if (char.IsHighSurrogate(c)) i++;
+            widest = MathF.Max(widest, width);
+            if (c >= '\u2E80') width = 0f;
+        }
+        return widest;
+    }
+
     private void DrawText(UiText text, RectTransform rt, CanvasMapping mapping, int screenHeight)
     {
         var content = text.text;
@@ -84,6 +108,12 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         if (size < 2f) return;
 
         var f = fonts.For(text.font);
+        // A word wider than the box (a long word in some languages) would be cut: the text is drawn smaller so it fits.
+        if (text.wrap && box.Width > 0f)
+        {
+            var widest = WidestWord(f, content, size);
+            if (widest > box.Width) size *= box.Width / widest;
+        }
         var lineCount = text.wrap
             ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
             : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);

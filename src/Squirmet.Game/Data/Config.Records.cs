@@ -4,24 +4,19 @@ namespace Squirmet.Game.Data;
 public static partial class Config
 {
     /// <summary>
-    /// Records a result for a level: a level not yet listed gets a new entry at the end (whatever index is);
-    /// a listed one has its stars replaced and its attempts raised by one. Both lists are saved.
+    /// Records a result for a level: its stars are replaced and its attempts raised by one. A level beyond
+    /// the lists' end first pads them with levels of 0 stars and 0 attempts, so that every entry stays at
+    /// its own level's index (levels skipped or won before the star timer was switched on have no result).
+    /// Both lists are saved.
     /// </summary>
     public static void UpdateStarCountForLevel(int index, int count)
     {
         if (index < 0) return;
-        if (starsForLevels.Count < index + 1)
-        {
-            starsForLevels.Add(count);
-            attemptsForLevels.Add(1);
-        }
-        else
-        {
-            starsForLevels[index] = count;
-            // The two lists are saved together, but a damaged store may have left attempts shorter.
-            while (attemptsForLevels.Count <= index) attemptsForLevels.Add(0);
-            attemptsForLevels[index] += 1;
-        }
+        while (starsForLevels.Count <= index) starsForLevels.Add(0);
+        // The two lists are saved together, but a damaged store may have left attempts shorter.
+        while (attemptsForLevels.Count <= index) attemptsForLevels.Add(0);
+        starsForLevels[index] = count;
+        attemptsForLevels[index] += 1;
         SaveStarRecords();
     }
 
@@ -52,16 +47,18 @@ public static partial class Config
         type == ShopType.Skin ? skinStoreReceipt : backgroundStoreReceipt;
 
     /// <summary>
-    /// Buys an item: unless it is already owned, lowers <see cref="coins"/> by <see cref="unlockCoinCount"/>,
-    /// marks it owned, selects it and saves the receipt. The caller checks the balance (and the currency).
+    /// Buys an item: unless it is already owned, lowers <see cref="coins"/> by <see cref="unlockCoinCount"/>
+    /// (or, paying with gems, <see cref="gems"/> by <see cref="unlockGemCount"/>), marks it owned, selects it
+    /// and saves the receipt. The caller checks the balance.
     /// </summary>
-    public static void UnlockShopItem(ShopType type, int index)
+    public static void UnlockShopItem(ShopType type, int index, bool payWithGems = false)
     {
         if (index < 0) return;
         var receipt = GetStoreReceipt(type);
         if (index < receipt.Length && receipt[index] != 0) return;
 
-        coins -= unlockCoinCount;
+        if (payWithGems) gems -= unlockGemCount;
+        else coins -= unlockCoinCount;
         // An item beyond the receipt's end (the shop grew) extends the receipt with unowned entries.
         if (index >= receipt.Length)
         {

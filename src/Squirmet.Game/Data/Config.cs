@@ -167,8 +167,8 @@ public static partial class Config
     /// <summary>Set to false at every level start.</summary>
     public static bool doesLevelHavePieces { get; set; }
 
-    /// <summary>Master switch of the star timer. Off in every build; settable only by the tests.</summary>
-    public static bool isStarSystemActivated { get; internal set; }
+    /// <summary>Master switch of the star timer: off unless the player asks for it (the --stars option), before start-up.</summary>
+    public static bool isStarSystemActivated { get; set; }
 
     // ---- Version ----
 

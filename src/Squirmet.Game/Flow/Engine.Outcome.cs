@@ -31,6 +31,7 @@ public partial class Engine
             float duration = MathF.Round(clock.time - levelStartTime, MidpointRounding.ToEven);
             _levelClockRunning = false;
             if (Config.hasStarSystem) Config.LogLevelDuration(Config.levelIndex, duration);
+            RecordStars();
             Config.playTime += duration;
 
             Config.levelIndex += 1;

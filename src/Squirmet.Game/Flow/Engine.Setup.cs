@@ -180,9 +180,10 @@ public partial class Engine
         }
 
         levelPieceCount = pieceCount;
+        // A board with nothing to fill (or a long level that does not set the length) gives no body, never a negative one.
         levelSnakeLength = level.snakeLength >= 1
             ? level.snakeLength - 1 + (Config.isLongLevel ? pieceCount : 0)
-            : lengthCount;
+            : Math.Max(0, lengthCount);
 
         if (Config.isCaptureEnabled && !Utilities.LevelImageExists(Config.levelIndex))
         {
@@ -212,6 +213,7 @@ public partial class Engine
         floor.Refresh();
         confetti?.SetActive(false);
         mainCamera.levelCompleteFader?.SetActive(false);
+        ResetStarTimer();
 
         if (Config.isFreeRide)
         {

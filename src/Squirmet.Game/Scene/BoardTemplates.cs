@@ -13,11 +13,13 @@ namespace Squirmet.Game;
 /// </summary>
 internal static class BoardTemplates
 {
-    // Door cycle: open, closing, closed, opening, in seconds.
-    public const float DoorCloseStartTime = 1.4f;
-    public const float DoorCloseCompleteTime = 1.7f;
-    public const float DoorOpenStartTime = 2.6f;
-    public const float DoorOpenCompleteTime = 2.9f;
+    // Door cycle, in seconds: closing, closed, opening, open. The cycle starts with closing because a
+    // door's rule counts time from the moment it is seen to start closing and compares it with these
+    // times: with closing anywhere else the door would be judged shut while it looks open.
+    public const float DoorCloseStartTime = 0f;
+    public const float DoorCloseCompleteTime = 0.3f;
+    public const float DoorOpenStartTime = 1.2f;
+    public const float DoorOpenCompleteTime = 1.5f;
     public const float DoorCycleTime = 3.2f;
 
     public static Material[] CellBodyMaterials()
@@ -103,7 +105,6 @@ internal static class BoardTemplates
         foreach (var leaf in new[] { "LeafL", "LeafR" })
         {
             clip.AddTrack(leaf, ClipProperty.LocalScale,
-                new Keyframe(0f, open),
                 new Keyframe(DoorCloseStartTime, open),
                 new Keyframe(DoorCloseCompleteTime, shut),
                 new Keyframe(DoorOpenStartTime, shut),

@@ -18,7 +18,7 @@ namespace Squirmet.Game;
 public static class GameSceneBuilder
 {
     /// <summary>Creates the game's objects in the scene; the engine starts with the scene.</summary>
-    /// <param name="developer">Adds the developer loader to the HUD.</param>
+    /// <param name="developer">Adds the developer's panels: the HUD's loader and the level navigator.</param>
     public static Engine Build(Scene scene, bool developer = false, IHintProvider? hints = null)
     {
         var snakeMaterials = new SnakeTemplates.Materials();
@@ -48,8 +48,7 @@ public static class GameSceneBuilder
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
         HudLayout.Build(scene, engine, developer);
         HintController.Build(scene, engine, hints);
-        var starTimer = scene.CreateObject("StarController");
-        engine.starController = starTimer.AddComponent<StarController>();
+        PanelsLayout.Build(engine, developer);
         return engine;
     }
 
@@ -86,13 +85,7 @@ public static class GameSceneBuilder
             floor.floorSideSpikes[i] = Sprite(side, "Spikes", Palette.floors[0], new Vector3(0f, 0f, -0.012f), new Vector2(0.3f, 1f), -4);
         }
 
-        floor.backgrounds =
-        [
-            Texture.Checker(Color.FromHex("#F3E3CF"), Color.FromHex("#E9D3B8"), 16, 8, "BackgroundSand"),
-            Texture.Checker(Color.FromHex("#DDEFE0"), Color.FromHex("#C9E4CE"), 16, 8, "BackgroundMint"),
-            Texture.VerticalGradient(Color.FromHex("#D7DDF4"), Color.FromHex("#F2E4F2"), 64, "BackgroundDusk"),
-            Texture.Checker(Color.FromHex("#F6DDE6"), Color.FromHex("#EEC8D6"), 16, 8, "BackgroundRose"),
-        ];
+        floor.backgrounds = ShopCatalog.BackgroundTextures();
 
         floor.bonusLineTemplate = BonusLineTemplate();
         floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];

@@ -57,6 +57,8 @@ public static class Palette
         new("Lagoon", Color.FromHex("#3E8BD6"), Color.FromHex("#9CC7F2"), Color.FromHex("#6EA8E6"), Color.FromHex("#5393D6")),
         new("Blossom", Color.FromHex("#DB5C91"), Color.FromHex("#F5B3CE"), Color.FromHex("#EB86AF"), Color.FromHex("#D9719C")),
         new("Sunny", Color.FromHex("#D9A21F"), Color.FromHex("#F6DC8A"), Color.FromHex("#EDC355"), Color.FromHex("#D7AB3A")),
+        new("Cherry", Color.FromHex("#C93A3A"), Color.FromHex("#F29A93"), Color.FromHex("#E0625C"), Color.FromHex("#C94E4A")),
+        new("Graphite", Color.FromHex("#3F4452"), Color.FromHex("#A3A9B8"), Color.FromHex("#6C7383"), Color.FromHex("#585E6D")),
     ];
 
     /// <summary>Colours of the extra snakes of a level (index 1 and up); entry 0 stands for the main snake's own skin.</summary>

@@ -183,8 +183,10 @@ public partial class Snake
 
     /// <summary>
     /// Where the head waits relative to the entrance cell: one cell back from the way in, so that the
-    /// first move carries it straight onto the entrance. An Entry cell of the free-ride and long-level
-    /// variants holds the head on the cell itself when the way in is sideways.
+    /// first move carries it straight onto the entrance. That holds for sideways entrances too: a snake
+    /// entering rightward waits to the left of its entrance, off the board, not on the cell beyond it.
+    /// An Entry cell of the free-ride and long-level variants holds the head on the cell itself when
+    /// the way in is sideways.
     /// </summary>
     private static (int dx, int dy) HeadOffset(Direction start, GridPieceType entranceType) => start switch
     {
@@ -202,7 +204,8 @@ public partial class Snake
     private void LayOutCurl(GridPiece entrance, Vector3 headPos)
     {
         int half = Config.levelData.cols / 2;
-        // A board narrower than four columns still needs two columns to turn between.
+        // A board narrower than four columns still needs two columns to turn between: with turning
+        // columns at 0 (which no cell has) the rows would never turn and the curl would run off sideways.
         int rightBound = Math.Max(1, half - 1);
         int leftBound = Math.Min(-1, 1 - half);
         int x = entrance.key.x;

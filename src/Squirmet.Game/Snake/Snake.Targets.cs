@@ -164,10 +164,15 @@ public partial class Snake
         }
     }
 
+    /// <summary>
+    /// Marks the moves from the cell the snake rests on. Forced, they are worked out afresh, directions
+    /// and all: the board changed under the snake (a push landed, another snake moved), and a
+    /// direction kept from before without its target would refuse every forward swipe from here.
+    /// </summary>
     public void MarkTargetsForCurrentPiece(bool forceMark)
     {
         if (currentPiece == null) return;
-        if (engine.multipleSnakesExist && forceMark)
+        if (forceMark)
         {
             currentPiece.ClearAllowedDirections();
             currentPiece.ClearTargetPieces();

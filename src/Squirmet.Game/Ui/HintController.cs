@@ -17,9 +17,8 @@ public sealed class HintController : Component
     public const string NoHintText = "NO HINT HERE";
     private const float MessageSeconds = 2f;
 
-    /// <summary>Where the hint button sits, from the canvas' top-right corner, and its size.</summary>
-    public static readonly Vector2 ButtonPosition = new(-HudLayout.HeaderButtonSize * 0.5f - 30f, HudLayout.HeaderSecondRowY + 15f);
-    public static readonly Vector2 ButtonSize = new(HudLayout.HeaderButtonSize, 92f);
+    /// <summary>Where the hint button sits, from the canvas' top-right corner: under the shop button.</summary>
+    public static readonly Vector2 ButtonPosition = new(-HudLayout.HeaderButtonSize * 0.5f - 30f, HudLayout.SecondRowButtonY);
 
     public Engine engine = null!;
     public IHintProvider? provider;
@@ -85,10 +84,10 @@ public sealed class HintController : Component
                 PlaceArrow(pin.transform.position - Step(Utilities.GridDirectionToDirection(pin.data.dir)), Utilities.GridDirectionToDirection(pin.data.dir));
                 break;
             case HintKind.StepBack:
-                Say(StepBackText);
+                Say(LocalizedText.Get("Hint.StepBack", StepBackText));
                 break;
             case HintKind.Unknown:
-                Say(NoHintText);
+                Say(LocalizedText.Get("Hint.None", NoHintText));
                 break;
         }
     }
@@ -104,6 +103,7 @@ public sealed class HintController : Component
 
     private void Say(string text)
     {
+        LocalizedText.ApplyFont(message);
         message.text = text;
         message.sceneObject.SetActive(true);
         _messageUntil = (scene?.clock.time ?? 0f) + MessageSeconds;
@@ -149,8 +149,9 @@ public sealed class HintController : Component
 
         // Under the shop button, at the right end of the header's second row: the first row is full.
         var canvas = engine.uiController.sceneObject;
-        var btn = HudKit.CaptionButton(canvas, HintBtnName, "HINT", HudKit.TopRight, ButtonPosition, ButtonSize, Palette.hint, null, 44f);
+        var btn = HudKit.CaptionButton(canvas, HintBtnName, "HINT", HudKit.TopRight, ButtonPosition, HudLayout.SecondRowButtonSize, Palette.hint, null, 44f);
         btn.GetComponent<UiButton>()!.onClick = hints.ButtonClicked;
+        Localized.Add(btn.FindDeep("Caption")!.GetComponent<UiText>()!, "Hint");
         hints.button = btn;
 
         // Between the header's second-row buttons; a long message shrinks to fit rather than reach under them.

@@ -22,6 +22,12 @@ public static class HudLayout
     public const float HeaderButtonSize = 130f;
     public const float HeaderRowY = -95f;
     public const float HeaderSecondRowY = -245f;
+    /// <summary>
+    /// The slim buttons at the right end of the header's second row (the level list, the hint) and the
+    /// height of their centre: the boards are framed up to just below them.
+    /// </summary>
+    public static readonly Vector2 SecondRowButtonSize = new(HeaderButtonSize, 78f);
+    public const float SecondRowButtonY = -222f;
     /// <summary>Where the continue, restart and skip buttons sit, above the bottom edge.</summary>
     public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
     public static readonly Vector2 ActionButtonSize = new(560f, 160f);
@@ -120,7 +126,7 @@ public static class HudLayout
         float labelLeft = 30f + 2f * HeaderButtonSize + 24f + 20f;
         float labelRight = CanvasMapping.ReferenceWidth - CounterBoxRight - CounterBoxSize.X - 20f;
         ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.TopLeft, new Vector2((labelLeft + labelRight) * 0.5f, HeaderRowY),
-            new Vector2(labelRight - labelLeft, 110f), 64f);
+            new Vector2(labelRight - labelLeft, 100f), 64f);
         ui.levelTxt.shadow = true;
         ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
 

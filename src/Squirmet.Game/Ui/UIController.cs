@@ -119,6 +119,9 @@ public partial class UIController : Component
             LocalizedText.ApplyFont(levelTxt);
             levelTxt.text = LocalizedText.Get(LevelTextId, "LEVEL ") + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
+        // Free ride shows no level label but a zone bar under the header: the star timer takes the label's place.
+        if (engine.starController?.sceneObject.GetComponent<RectTransform>() is { } stars)
+            stars.anchoredPosition = new Vector2(0f, Config.isFreeRide ? PanelsLayout.StarRowFreeRideY : PanelsLayout.StarRowY);
         // Between levels the extra snakes are gone: tappers left from a level that was restarted or
         // skipped rather than won must not offer snakes that no longer exist.
         if (!engine.multipleSnakesExist) HideSnakeTappers();

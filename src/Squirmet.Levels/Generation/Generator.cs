@@ -119,6 +119,7 @@ public sealed class Generator
         for (int i = 0; i < r.PinBalls; i++) Place(GridPieceType.PinBall, (_, _) => Single());
         for (int i = 0; i < r.Pins; i++) Place(GridPieceType.PullPin, (_, _) => Single());
         for (int i = 0; i < r.Cubes; i++) Place(GridPieceType.PushCube, (_, _) => GridPieceDirection.None);
+        for (int i = 0; i < r.Junctions; i++) Place(GridPieceType.Junction, (_, _) => (GridPieceDirection)(5 + Pick(11)));
         for (int i = 0; i < r.Doors; i++) Place(GridPieceType.Door, (_, _) => _rng.Value() < 0.5f ? GridPieceDirection.Vertical : GridPieceDirection.Horizontal);
         for (int i = 0; i < r.PushHoles; i++)
         {
@@ -187,6 +188,7 @@ public sealed class Generator
             if (c.type == GridPieceType.PushCube && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
             if (c.type == GridPieceType.PushHole && s.IsPushed(board.PushBitOfCell[cell])) keep = true;
             if (c.type == GridPieceType.PullPin || (c.type != GridPieceType.Blank && !keep)) keep = false;
+            if (c.type == GridPieceType.Junction && !taken) keep = false;
             if (!keep) grid[i] = c with { type = GridPieceType.Default, dir = GridPieceDirection.None };
         }
         var cut = level with { grid = grid };

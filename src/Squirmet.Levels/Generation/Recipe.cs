@@ -18,6 +18,7 @@ public sealed record Recipe(
     int Doors = 0,
     int LongCats = 0,
     bool ShortTail = false,
+    int Junctions = 0,
     double WallShare = 0.2)
 {
     /// <summary>The special kinds a level of this recipe must show.</summary>
@@ -32,5 +33,6 @@ public sealed record Recipe(
         if (PushHoles > 0) yield return GridPieceType.PushHole;
         if (Doors > 0) yield return GridPieceType.Door;
         if (LongCats > 0) yield return GridPieceType.LongCat;
+        if (Junctions > 0) yield return GridPieceType.Junction;
     }
 }

@@ -112,7 +112,6 @@ public sealed class Board
         Entrances = LongCats ? longCats.Take(MaxSnakes).ToArray() : entrance >= 0 ? [entrance] : [];
         if (longCats.Count > MaxSnakes) Unsupported ??= $"more than {MaxSnakes} snakes";
         if (Entrances.Length == 0) Unsupported ??= "the board has no entrance";
-        if (Junctions > 0) Unsupported ??= "junctions are not in the model yet";
         HasPieces = pieces > 0;
         int segments = level.snakeLength >= 1 ? level.snakeLength - 1 : lengthCount;
         VisibleSegments = segments - pieces;

@@ -21,8 +21,8 @@ public sealed partial class Rules
     private bool TryMove(in State s, int snake, int d, out State next, Trace? trace)
     {
         next = s;
-        if (!CanMove(s, snake, d, out var m)) return false;
-        return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
+        if (CanMove(s, snake, d, out var m)) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
+        return TryJunction(s, snake, d, out next, trace);
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ public sealed partial class Rules
         var m = new Marking();
         int c = s.Head(snake);
         int heading = s.Heading(snake);
+        if (Board.Kind[c] == GridPieceType.Junction) return MarkJunction(s, snake, c, heading, Outside(s, snake));
         bool longCat = Board.LongCats;
         for (int d = 0; d < 4; d++)
         {
@@ -54,29 +55,14 @@ public sealed partial class Rules
     /// than a bridge, an arrow the other way, an open hole, the board's edge), then cut to the body
     /// still outside on boards with pieces. Returns its length.
     /// </summary>
-    private int Run(in State s, int snake, int from, int d, int[] cells)
-    {
-        int length = 0;
-        int p = from;
-        for (int i = 1; i <= _span; i++)
-        {
-            p = Board.Neighbour(p, d);
-            if (p < 0) break;
-            var kind = KindNow(s, p);
-            bool arrowOk = kind == GridPieceType.Arrow && CellKinds.SingleDirection(Board.Dir[p]) == d;
-            bool open = Board.HoleBit[p] < 0 || s.IsPushed(Board.HoleBit[p]);
-            if (!(open && (arrowOk || CellKinds.IsPassable(kind)))) break;
-            if (s.IsTaken(p) && kind != GridPieceType.Bridge) break;
-            cells[length++] = p;
-        }
-        return CutToBody(s, snake, cells, length);
-    }
+    private int Run(in State s, int snake, int from, int d, int[] cells) => CutToBody(s, snake, cells, RunFrom(s, from, d, cells));
 
     /// <summary>Each cell entered pulls one outside segment onto the board; a piece cell brings its own.</summary>
-    private int CutToBody(in State s, int snake, int[] cells, int length)
+    private int CutToBody(in State s, int snake, int[] cells, int length) => CutToBudget(cells, length, Outside(s, snake));
+
+    private int CutToBudget(int[] cells, int length, int budget)
     {
         if (!Board.HasPieces) return length;
-        int budget = Outside(s, snake);
         for (int i = 0; i < length; i++)
         {
             if (Board.Kind[cells[i]] != GridPieceType.SnakePiece) budget--;

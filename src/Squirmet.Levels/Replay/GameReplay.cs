@@ -84,7 +84,7 @@ public sealed class GameReplay : IDisposable
                 return $"step {k + 1} ({word}): the game ended the level early";
 
             if (Act.IsPull(action)) PullPin(rules.Board, Act.PinOf(action));
-            else Swipe(rules.Board, trace);
+            else Swipe(rules.Board, trace, Act.SnakeOf(action), Act.DirOf(action));
 
             if (!_host.RunUntil(() => _engine.movingSnakes.Count == 0, 1200))
                 return $"step {k + 1} ({word}): the snakes did not come to rest";
@@ -110,14 +110,14 @@ public sealed class GameReplay : IDisposable
         return null;
     }
 
-    private void Swipe(Board board, Trace trace)
+    /// <summary>The swipe of one move (the direction swiped, which a junction passage differs from its first slide in).</summary>
+    private void Swipe(Board board, Trace trace, int snakeIndex, int direction)
     {
-        var first = trace.Slides[0];
-        var snake = _engine.snakes[first.Snake];
+        var snake = _engine.snakes[snakeIndex];
         WaitForDoors(board, snake, trace);
-        var from = board.Entrances.Length > 1 ? TapperPoint(first.Snake) : FreePoint;
+        var from = board.Entrances.Length > 1 ? TapperPoint(snakeIndex) : FreePoint;
         _host.PressAt(from.X, from.Y);
-        var to = from + Offset(first.Direction) * SwipeLength;
+        var to = from + Offset(direction) * SwipeLength;
         _host.DragTo(to.X, to.Y, 2);
         _host.Release();
     }

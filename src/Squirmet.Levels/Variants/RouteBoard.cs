@@ -108,9 +108,11 @@ internal sealed class RouteBoard
     public void Scatter(SeededRandom random, float chance, int fromRow, int toRow)
     {
         for (int y = fromRow; y <= toRow; y++)
-            if (!_finishRows.Contains(y))
+        {
+            if (_finishRows.Contains(y)) continue;
             for (int x = 0; x < cols; x++)
                 if (!_route[x, y] && _cells[x, y] == GridPieceType.Blank && random.Value() < chance) _cells[x, y] = GridPieceType.Default;
+        }
     }
 
     /// <summary>The key of column or row <paramref name="index"/> on a side of <paramref name="count"/> cells.</summary>

@@ -58,11 +58,7 @@ public static class VariantLevelFiles
         return text.Append("\n]\n").ToString();
     }
 
-    private static string Number(float value)
-    {
-        string s = value.ToString("0.0##", CultureInfo.InvariantCulture);
-        return s;
-    }
+    private static string Number(float value) => value.ToString("0.0##", CultureInfo.InvariantCulture);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -34,6 +34,24 @@ public sealed class DoorTests
         Assert.Equal(arrival, door.doorAnimArriveTime);
     }
 
+    [Theory]
+    [InlineData(0.5f, GridPieceState.Blocked, 1f)]
+    [InlineData(1.0f, GridPieceState.Blocked, 1f)]
+    [InlineData(2.0f, GridPieceState.Passable, 0.08f)]
+    [InlineData(3.0f, GridPieceState.Passable, 0.08f)]
+    public void A_door_is_judged_shut_exactly_while_it_looks_shut(float intoCycle, GridPieceState state, float leafWidth)
+    {
+        // Seconds into the door's second cycle; the leaves are drawn across (1) or folded away (0.08).
+        using var game = new TestGame(new AsciiLevel("..D."));
+        var door = game.Cell(1, 1);
+        Assert.True(game.RunUntil(() => door.doorAnimStartTime >= 0f, 600));
+        float at = door.doorAnimStartTime + Config.doorAnimDuration + intoCycle;
+        Assert.True(game.RunUntil(() => game.Scene.clock.time >= at, 600));
+
+        Assert.Equal(leafWidth, door.door.children.Single(c => c.name == "LeafL").localScale.X, 2);
+        Assert.Equal(state, door.GetStateAtTime(game.Scene.clock.time));
+    }
+
     [Fact]
     public void A_hidden_door_is_open_and_keeps_its_timing()
     {
@@ -49,9 +67,10 @@ public sealed class DoorTests
     public void The_cycle_is_read_from_the_door_clip_and_the_door_registers()
     {
         using var game = new TestGame(new AsciiLevel("..D.", "D..."));
-        Assert.True(Config.doorAnimDuration > 0f);
-        Assert.True(Config.doorAnimClosedTimes[0] < Config.doorAnimClosedTimes[1]);
-        Assert.True(Config.doorAnimClosedTimes[1] < Config.doorAnimDuration);
+        // The clip's events: closing starts the cycle, opening starts at 1.2 s, the cycle ends at 3.2 s.
+        Assert.Equal(3.2f, Config.doorAnimDuration, 4);
+        Assert.Equal(0f, Config.doorAnimClosedTimes[0], 4);
+        Assert.Equal(1.2f, Config.doorAnimClosedTimes[1], 4);
         Assert.Equal([new GridPieceKey(1, 1), new GridPieceKey(-2, -1)], game.Engine.doorPieceKeys);
     }
 
@@ -101,6 +120,7 @@ public sealed class DoorTests
             d.doorAnim.Stop();
         }
 
+        float rewoundAt = game.Scene.clock.time;
         game.Engine.RewindAllDoors();
         Assert.All(doors, d => Assert.False(d.door.activeSelf));
         game.StepFrames(2);
@@ -108,7 +128,8 @@ public sealed class DoorTests
         {
             Assert.True(d.door.activeSelf);
             Assert.True(d.doorAnim.isPlaying);
-            Assert.Equal(-1f, d.doorAnimStartTime);
+            // A fresh run: its cycle, which starts by closing, is timed from the restart.
+            Assert.InRange(d.doorAnimStartTime, rewoundAt, game.Scene.clock.time);
             Assert.Equal("", d.doorAnimStopEvent);
         });
     }

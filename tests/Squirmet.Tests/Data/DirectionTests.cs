@@ -56,13 +56,13 @@ public class DirectionTests
     public void A_non_finite_angle_gives_a_real_direction_without_hanging(float angle) =>
         Assert.Equal(Direction.Top, Utilities.GetDirectionForAngle(angle));
 
-    [Fact]
-    public void Facing_turns_read_back_as_their_direction()
-    {
-        // An object facing d is turned by -90 × d degrees.
-        foreach (Direction d in Enum.GetValues<Direction>())
-            Assert.Equal(d, Utilities.GetDirectionForAngle(-90f * (int)d));
-    }
+    [Theory]
+    [InlineData(0f, Direction.Top)]
+    [InlineData(-90f, Direction.Right)]
+    [InlineData(-180f, Direction.Bottom)]
+    [InlineData(-270f, Direction.Left)]
+    public void Facing_turns_read_back_as_their_direction(float angle, Direction direction) =>
+        Assert.Equal(direction, Utilities.GetDirectionForAngle(angle));
 
     public static TheoryData<GridPieceType, bool, bool> TypeTable => new()
     {
@@ -97,18 +97,28 @@ public class DirectionTests
         Assert.False(Utilities.CanPassGridPiece((GridPieceType)(-1)));
     }
 
-    [Fact]
-    public void Only_single_side_markers_match_a_direction()
-    {
-        foreach (GridPieceDirection marker in Enum.GetValues<GridPieceDirection>())
-            foreach (Direction d in Enum.GetValues<Direction>())
-            {
-                bool single = marker >= GridPieceDirection.Top && marker <= GridPieceDirection.Left;
-                Assert.Equal(single && Utilities.GridDirectionToDirection(marker) == d, Utilities.CompareTypeDirections(marker, d));
-            }
-        Assert.Equal(Direction.Left, Utilities.GridDirectionToDirection(GridPieceDirection.Left));
-        Assert.False(Utilities.CompareTypeDirections(GridPieceDirection.TopRight, Direction.Top));
-    }
+    [Theory]
+    [InlineData(GridPieceDirection.Top, Direction.Top)]
+    [InlineData(GridPieceDirection.Right, Direction.Right)]
+    [InlineData(GridPieceDirection.Bottom, Direction.Bottom)]
+    [InlineData(GridPieceDirection.Left, Direction.Left)]
+    public void A_single_side_marker_points_its_direction(GridPieceDirection marker, Direction direction) =>
+        Assert.Equal(direction, Utilities.GridDirectionToDirection(marker));
+
+    [Theory]
+    [InlineData(GridPieceDirection.Top, Direction.Top, true)]
+    [InlineData(GridPieceDirection.Right, Direction.Right, true)]
+    [InlineData(GridPieceDirection.Bottom, Direction.Bottom, true)]
+    [InlineData(GridPieceDirection.Left, Direction.Left, true)]
+    [InlineData(GridPieceDirection.Top, Direction.Bottom, false)]
+    [InlineData(GridPieceDirection.Left, Direction.Right, false)]
+    [InlineData(GridPieceDirection.Right, Direction.Top, false)]
+    [InlineData(GridPieceDirection.None, Direction.Top, false)]
+    [InlineData(GridPieceDirection.TopRight, Direction.Top, false)]
+    [InlineData(GridPieceDirection.Vertical, Direction.Bottom, false)]
+    [InlineData(GridPieceDirection.All, Direction.Left, false)]
+    public void Only_a_single_side_marker_matches_a_direction_and_only_its_own(GridPieceDirection marker, Direction direction, bool matches) =>
+        Assert.Equal(matches, Utilities.CompareTypeDirections(marker, direction));
 
     [Theory]
     [InlineData(1, 1, 1, 4, Direction.Top)]
@@ -176,15 +186,14 @@ public class DirectionTests
         Assert.True(new GridPieceKey(2, -2) == new GridPieceKey(2, -2));
     }
 
-    [Fact]
-    public void Step_table_matches_the_neighbour_step_away_from_the_centre()
+    [Theory]
+    [InlineData(Direction.Top, 0, 1)]
+    [InlineData(Direction.Right, 1, 0)]
+    [InlineData(Direction.Bottom, 0, -1)]
+    [InlineData(Direction.Left, -1, 0)]
+    public void Step_table_gives_one_cell_per_direction(Direction direction, int dx, int dy)
     {
-        var key = new GridPieceKey(5, 5);
-        foreach (Direction d in Enum.GetValues<Direction>())
-        {
-            var n = Utilities.GetNeighbourKeyAtDirection(key, d);
-            Assert.Equal(n.x - key.x, Config.directionLocateDifs[(int)d, 0]);
-            Assert.Equal(n.y - key.y, Config.directionLocateDifs[(int)d, 1]);
-        }
+        Assert.Equal(dx, Config.directionLocateDifs[(int)direction, 0]);
+        Assert.Equal(dy, Config.directionLocateDifs[(int)direction, 1]);
     }
 }

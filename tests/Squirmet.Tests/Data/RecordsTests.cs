@@ -12,13 +12,15 @@ public sealed class RecordsTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void A_new_level_result_is_appended_whatever_its_index()
+    public void A_result_beyond_the_lists_lands_at_its_own_level_with_empty_levels_before_it()
     {
-        Config.UpdateStarCountForLevel(5, 3);
-        Assert.Equal(new[] { 3 }, Config.starsForLevels);
-        Assert.Equal(new[] { 1 }, Config.attemptsForLevels);
-        Assert.Equal("[3]", _f.Store.GetString("StarsForLevels"));
-        Assert.Equal("[1]", _f.Store.GetString("AttemptsForLevels"));
+        Config.UpdateStarCountForLevel(3, 3);
+        Assert.Equal(new[] { 0, 0, 0, 3 }, Config.starsForLevels);
+        Assert.Equal(new[] { 0, 0, 0, 1 }, Config.attemptsForLevels);
+        Assert.Equal("[0,0,0,3]", _f.Store.GetString("StarsForLevels"));
+        Assert.Equal("[0,0,0,1]", _f.Store.GetString("AttemptsForLevels"));
+        Assert.Equal(3, Config.GetStarCountForLevel(3));
+        Assert.Equal(0, Config.GetStarCountForLevel(0));
     }
 
     [Fact]

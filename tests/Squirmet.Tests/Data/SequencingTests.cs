@@ -168,11 +168,23 @@ public sealed class SequencingTests : IDisposable
     }
 
     [Fact]
-    public void Gem_table_has_200_entries_ten_gems_in_every_twenty()
+    public void Gem_table_gives_each_of_200_levels_its_number_of_gems()
     {
-        Assert.Equal(200, Config.gemLocationKeys.Length);
-        Assert.Equal(2, Config.gemLocationKeys[6]);
-        for (int row = 0; row < 10; row++)
-            Assert.Equal(10, Config.gemLocationKeys.Skip(row * 20).Take(20).Sum());
+        // Twenty levels a row.
+        string[] rows =
+        [
+            "0 1 0 1 0 0 2 0 0 1 0 0 2 0 0 1 0 0 2 0",
+            "1 0 0 2 0 1 0 0 1 0 2 0 1 0 0 1 0 0 0 1",
+            "0 0 2 0 1 0 0 1 0 0 2 0 0 1 0 2 0 1 0 0",
+            "2 0 1 0 0 1 0 0 2 0 0 1 0 1 0 0 0 2 0 0",
+            "1 0 1 0 1 0 0 0 2 0 0 1 0 1 0 0 2 0 1 0",
+            "0 0 1 0 2 0 1 0 0 2 0 0 1 0 0 1 0 2 0 0",
+            "0 1 0 2 0 0 1 0 1 0 0 2 0 0 0 1 0 1 0 1",
+            "0 0 2 0 0 0 1 0 1 0 0 2 0 0 1 0 0 1 0 2",
+            "0 1 0 1 0 0 2 0 0 1 0 0 2 0 0 1 0 0 2 0",
+            "1 0 0 0 1 0 0 1 0 2 0 1 0 0 1 0 2 0 0 1",
+        ];
+        var expected = rows.SelectMany(r => r.Split(' ')).Select(int.Parse).ToArray();
+        Assert.Equal(expected, Config.gemLocationKeys);
     }
 }

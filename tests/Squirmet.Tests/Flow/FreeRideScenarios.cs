@@ -138,4 +138,35 @@ public sealed class FreeRideScenarios
         Ride(game, zoneLevel == 0 ? FirstZoneLevel : SecondZoneLevel);
         Assert.Equal(zoneLevel + 1, Config.zoneLevelIndex);
     }
+
+    /// <summary>
+    /// A loop for a snake of twelve: up from (-2, -4), right, down the far side and left back into its
+    /// own body at (-2, -3). With a finish cell at the top the board has two zone levels, without one
+    /// it is a zone of a single (last) zone level.
+    /// </summary>
+    private static LevelData Loop(bool withFinish) => new AsciiLevel(
+        withFinish ? "F....." : "......",
+        ".#....",
+        ".....#",
+        "...#..",
+        "......",
+        "......",
+        "......",
+        "#E####").Length(12).Build();
+
+    [Theory]
+    [InlineData(true, LevelStatus.Failed)]
+    [InlineData(false, LevelStatus.Started)]
+    public void Running_into_the_snake_s_own_body_ends_the_game_except_in_the_last_zone_level(bool withFinish, LevelStatus status)
+    {
+        using var game = new TestGame([Loop(withFinish)], build: 16);
+        game.Play(Direction.Top, Direction.Right, Direction.Bottom);
+        Assert.Equal(new GridPieceKey(2, -3), game.Snake().currentPiece!.key);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+
+        game.Play(Direction.Left);
+        Assert.Equal(new GridPieceKey(-1, -3), game.Snake().currentPiece!.key);
+        Assert.Equal(status, game.Engine.levelStatus);
+        Assert.Equal(status == LevelStatus.Failed, game.Engine.uiController.restartBtn.activeSelf);
+    }
 }

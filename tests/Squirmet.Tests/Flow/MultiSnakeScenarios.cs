@@ -120,4 +120,25 @@ public sealed class MultiSnakeScenarios
         game.PlaySnake(1, Direction.Right);
         ScenarioAsserts.HeadAt(pusher, 1, 1);
     }
+
+    [Fact]
+    public void After_its_own_undo_a_snake_may_make_again_the_move_it_took_back()
+    {
+        // Snake 0 runs right; snake 1's move then re-marks snake 0's resting cells while its row is
+        // taken, leaving its cell only the move up. Walked back, snake 0 finds its row free again.
+        using var game = new TestGame(new AsciiLevel(
+                ".##",
+                "L..",
+                "L..",
+                "#..")
+            .Order((-1, 1), (-1, -1)));
+        game.PlaySnake(0, Direction.Right);
+        game.PlaySnake(1, Direction.Right);
+        game.PlaySnake(0, Direction.Left);
+        ScenarioAsserts.HeadAtEntrance(game.Snake(0));
+
+        game.PlaySnake(0, Direction.Right);
+        ScenarioAsserts.HeadAt(game.Snake(0), 2, 1);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+    }
 }

@@ -170,11 +170,14 @@ public sealed class SwipeLevelScenarios
         // The finger has not moved since the move ended: nothing more happens until it does.
         game.StepFrames(10);
         Assert.False(snake.isMoving);
+        Assert.Equal(1, snake.moveCount);
 
-        // From where the finger rests, another 60 pixels to the right is the next move.
-        game.DragTo(start + new Vector2(60f, 60f));
+        // Measured from where the finger rests the drag goes right, though from where it first
+        // pressed it goes mostly up.
+        game.DragTo(start + new Vector2(60f, 100f));
         Assert.True(game.RunUntilResting());
         ScenarioAsserts.HeadAt(snake, 2, 1);
+        Assert.Equal(2, snake.moveCount);
         Assert.True(game.Engine.isTapDown);
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
         game.Release();

@@ -18,6 +18,8 @@ public sealed class LevelCheckTests
         { "bridge crossed twice", ["# # . .", "# # . .", "# # . #", ". . B-.", ". . . S"], "U L D R U R D" },
         // The door is passed only when the swipe is timed so that it is open at the head's arrival.
         { "door open at arrival", [". . . .", "D|# # .", "D|# # .", "S . . ."], "U R D L" },
+        // Stopped in front of a junction with nowhere else to go, one swipe up passes through it.
+        { "junction passed in one swipe", ["# # # . # #", "# # # Je. .", "# # # # # P", "# # # # # .", "# # # # # .", "# # # # # S"], "U L U" },
         // A cube in the run stops the head and lands at the run's far end.
         { "cube pushed to the end of the run", [". . . . .", ". # # # .", ". # # # C", ". . . . .", "S . . . ."], "U R D D L D R" },
     };

@@ -3,6 +3,7 @@ using Squirmet.Game.Data;
 using Squirmet.Levels.Files;
 using Squirmet.Levels.Hints;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Localization;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -56,10 +57,12 @@ public sealed class HintTests
         Assert.Equal(before, (snake.currentPiece, snake.moveCount, game.Engine.gridPieces.Count(c => c.isAllocated)));
     }
 
-    [Fact]
-    public void After_a_swipe_into_a_dead_end_the_hint_says_to_step_back_and_the_arrow_is_gone()
+    [Theory]
+    [InlineData(null, HintController.StepBackText)]
+    [InlineData(SystemLanguage.Spanish, "RETROCEDE PRIMERO")]
+    public void After_a_swipe_into_a_dead_end_the_hint_says_to_step_back_and_the_arrow_is_gone(SystemLanguage? language, string message)
     {
-        using var game = new TestGame([Board], hints: new SolverHints());
+        using var game = new TestGame([Board], hints: new SolverHints(), language: language);
         AskWithKey(game);
 
         game.Play(Direction.Right, Direction.Top);
@@ -67,7 +70,7 @@ public sealed class HintTests
         Assert.False(Hints(game).arrow.activeSelf);
         AskWithKey(game);
         Assert.True(Hints(game).message.sceneObject.activeSelf);
-        Assert.Equal(HintController.StepBackText, Hints(game).message.text);
+        Assert.Equal(message, Hints(game).message.text);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class HudLayoutTests
     }
 
     /// <summary>Boxes of the HUD that are not buttons but must not be covered either.</summary>
-    private static readonly string[] Boxes = ["CoinBox", "GemBox", "LevelTxt", "LevelCompleteBanner", "HintMessage"];
+    private static readonly string[] Boxes = ["CoinBox", "GemBox", "LevelTxt", "StarController", "LevelCompleteBanner"];
 
     /// <summary>
     /// Where each shown button and box lies on the canvas; a button reaches below its face by its
@@ -84,10 +84,11 @@ public sealed class HudLayoutTests
     {
         // The free-ride and long-level builds start on a shipped board of theirs: a zone shows its zone bar.
         List<LevelData> levels = build is 16 or 17 ? Shipped(build) : [TestLevels.Hook(), TestLevels.Hook()];
-        using var game = new TestGame(levels, build: build, developer: true, hints: new SilentHints(),
-            publisher: PublisherOptions.Default, prepareStore: s => { s.SetInt("Coins", 12345); s.SetInt("Gems", 7); });
+        using var game = new TestGame(levels, build: build, developer: true, hints: new SilentHints(), publisher: PublisherOptions.Default,
+            prepareStore: s => { s.SetInt("Coins", 12345); s.SetInt("Gems", 7); Config.isStarSystemActivated = true; });
         var ui = game.Engine.uiController;
         game.StepFrames(2);
+        Assert.True(game.Scene.canvas!.sceneObject.FindDeep("StarController")!.activeInHierarchy);
         if (build == 16) Assert.Contains(Shown(game), s => s.name == "a zone marker");
         AssertNothingOverlaps(game, "at the start");
 
@@ -124,7 +125,7 @@ public sealed class HudLayoutTests
     {
         var levels = Shipped(build);
         using var game = new TestGame(levels, build: build, hints: new SilentHints(), publisher: PublisherOptions.Default,
-            prepareStore: s => { s.SetInt("Coins", 12345); s.SetInt("Gems", 7); });
+            prepareStore: s => { s.SetInt("Coins", 12345); s.SetInt("Gems", 7); Config.isStarSystemActivated = true; });
         game.StepFrames(2);
         var header = Shown(game);
         Assert.Contains(header, h => h.name == HintController.HintBtnName);

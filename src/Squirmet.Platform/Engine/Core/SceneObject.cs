@@ -105,6 +105,14 @@ public sealed class SceneObject
     public int GetSiblingIndex() =>
         _parent != null ? _parent._children.IndexOf(this) : scene?.IndexOfRoot(this) ?? 0;
 
+    /// <summary>Moves the object to the end of its parent's children, so that it draws over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     /// <summary>
     /// Moves the object under <paramref name="newParent"/> (null: a root of its current scene).
     /// With <paramref name="keepWorldPosition"/> the world position, rotation and (approximately) scale stay as they were.

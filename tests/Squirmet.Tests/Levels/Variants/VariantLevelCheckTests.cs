@@ -22,6 +22,16 @@ public sealed class VariantLevelCheckTests
     }
 
     [Fact]
+    public void The_shipped_variant_files_are_what_the_generator_makes_from_their_seeds()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        var longLevels = VariantLevelGenerator.LongLevels(VariantLevelFiles.LongLevelCount, VariantLevelFiles.LongLevelSeed);
+        var zones = VariantLevelGenerator.Zones(VariantLevelFiles.ZoneCount, VariantLevelFiles.ZoneSeed);
+        Assert.Equal(File.ReadAllText(Path.Combine(folder, "Levels-17.json")), VariantLevelFiles.LevelFileText(longLevels.Select(l => l.level)));
+        Assert.Equal(File.ReadAllText(Path.Combine(folder, "Levels-16.json")), VariantLevelFiles.LevelFileText(zones.Select(l => l.level)));
+    }
+
+    [Fact]
     public void Every_shipped_long_level_grows_the_snake_within_the_bonus_ladder_and_every_zone_has_several_zone_levels()
     {
         var longLevels = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-17.json")));

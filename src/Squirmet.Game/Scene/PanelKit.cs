@@ -1,0 +1,75 @@
+using System.Numerics;
+using Squirmet.Platform.Engine;
+
+namespace Squirmet.Game;
+
+/// <summary>Small helpers for the full-screen panels (shop, level list, navigator) on the reference canvas.</summary>
+internal static class PanelKit
+{
+    public static readonly Color PanelBackground = Color.FromHex("#F7F1E8");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color CardShadow = Color.FromHex("#E2D6C4");
+    public static readonly Color Placeholder = Color.FromHex("#EFE6DA");
+    public static readonly Color Muted = Color.FromHex("#B9AE9F");
+    public static readonly Color Accent = Color.FromHex("#FF8A3D");
+    public static readonly Color Teal = Color.FromHex("#3FA596");
+    public static readonly Color Green = Color.FromHex("#4FA865");
+    public static readonly Color Ink = Color.FromHex("#3B3355");
+
+    /// <summary>A rectangle whose pivot sits at <paramref name="pivot"/>, anchored at the same point of its parent, offset by <paramref name="position"/>.</summary>
+    public static RectTransform Element(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.SetAnchor(pivot);
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return rect;
+    }
+
+    public static UiImage Image(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size, Color color,
+        float cornerRadius = 0f, Texture? texture = null)
+    {
+        var image = Element(parent, name, pivot, position, size).sceneObject.AddComponent<UiImage>();
+        image.color = color;
+        image.cornerRadius = cornerRadius;
+        image.texture = texture;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>An image covering its parent with the given inset.</summary>
+    public static UiImage Fill(SceneObject parent, string name, Color color, float inset = 0f, float cornerRadius = 0f)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
+        var image = o.AddComponent<UiImage>();
+        image.color = color;
+        image.cornerRadius = cornerRadius;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, Vector2 pivot, Vector2 position, Vector2 size,
+        float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = Element(parent, name, pivot, position, size).sceneObject.AddComponent<UiText>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.wrap = false;
+        return label;
+    }
+
+    /// <summary>A rounded, coloured button (the renderer shades it while pressed and fades it while not interactable).</summary>
+    public static UiButton Button(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size, Color color,
+        float cornerRadius)
+    {
+        var rect = Element(parent, name, pivot, position, size);
+        var face = rect.sceneObject.AddComponent<UiImage>();
+        face.color = color;
+        face.cornerRadius = cornerRadius;
+        return rect.sceneObject.AddComponent<UiButton>();
+    }
+}
