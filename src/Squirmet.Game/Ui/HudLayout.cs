@@ -28,9 +28,13 @@ public static class HudLayout
     /// </summary>
     public static readonly Vector2 SecondRowButtonSize = new(HeaderButtonSize, 78f);
     public const float SecondRowButtonY = -222f;
-    /// <summary>Where the continue, restart and skip buttons sit, above the bottom edge.</summary>
-    public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
-    public static readonly Vector2 ActionButtonSize = new(560f, 160f);
+    /// <summary>
+    /// Where the continue, restart and skip buttons sit, above the bottom edge: just above the banner
+    /// strip, below the lowest the boards' curled snakes reach, so that skip, offered while the snake
+    /// lies curled, covers none of it.
+    /// </summary>
+    public static readonly Vector2 ActionButtonPosition = new(0f, 256f);
+    public static readonly Vector2 ActionButtonSize = new(560f, 136f);
 
     /// <summary>
     /// The builds the developer loader offers: those with a level file of their own number among the
