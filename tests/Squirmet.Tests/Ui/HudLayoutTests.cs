@@ -152,7 +152,8 @@ public sealed class HudLayoutTests
     /// <summary>
     /// Every shipped level of the ordinary and the gem build, as it starts: each cell and each
     /// segment of the curled snakes lies on the canvas, above the banner strip, and under none of the
-    /// header's buttons and boxes, nor under the skip button that starting over offers.
+    /// header's buttons and boxes, nor under the skip button that starting over offers or the buttons
+    /// that choose among several snakes.
     /// </summary>
     [Theory]
     [MemberData(nameof(BoardBuilds))]
@@ -172,8 +173,12 @@ public sealed class HudLayoutTests
         var camera = game.Engine.mainCamera.mainCam;
         var faults = new List<string>();
 
+        var tappers = new List<(string name, Rect rect, SceneObject element)>();
+        int levelsWithTappers = 0;
         void Check(int level, string what, Rect r)
         {
+            foreach (var (_, rect, _) in tappers)
+                if (Overlap(r, rect)) faults.Add($"level {level + 1}: {what} at {r} lies under a snake's tapper");
             if (r.x < 0f || r.xMax > CanvasMapping.ReferenceWidth || r.yMax > CanvasMapping.ReferenceHeight)
                 faults.Add($"level {level + 1}: {what} at {r} leaves the canvas");
             if (r.y < AdLayout.BannerHeight) faults.Add($"level {level + 1}: {what} at {r} lies under the banner");
@@ -189,6 +194,11 @@ public sealed class HudLayoutTests
         {
             game.Engine.LoadLevel(i);
             game.StepFrames(1);
+            tappers.Clear();
+            foreach (var tapper in game.Engine.uiController.snakeTappers)
+                if (tapper.sceneObject.activeInHierarchy)
+                    tappers.Add(("a tapper", tapper.sceneObject.GetComponent<RectTransform>()!.canvasRect, tapper.sceneObject));
+            if (tappers.Count > 0) levelsWithTappers++;
             foreach (var cell in game.Engine.gridPieces)
                 Check(i, $"cell {cell.key}", OnCanvas(camera, mapping, cell.transform.position, 0.5f));
             foreach (var snake in game.Engine.snakes)
@@ -196,6 +206,7 @@ public sealed class HudLayoutTests
                     foreach (var (what, centre, half) in Body(snake)) Check(i, what, OnCanvas(camera, mapping, centre, half));
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults, among them:\n" + string.Join("\n", faults.Take(12)));
+        Assert.True(levelsWithTappers > 0, "no level with several snakes was looked at");
     }
 
     /// <summary>
