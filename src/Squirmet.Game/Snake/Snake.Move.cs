@@ -78,7 +78,7 @@ public partial class Snake
         if (isMoving) return false;
         if (!accepted) return false;
         // Another snake's running move has booked the very next cell: there is nowhere to go yet.
-        if (!undo && engine.IsClaimedByRunningMove(FirstCellOfMove(cur, d, junctionEntry), this)) return false;
+        if (!undo && engine.IsClaimedByRunningMove(FirstCellOfMove(cur, d, junctionEntry), d, this)) return false;
 
         StartMove(d, undo, junctionEntry);
         return true;
@@ -95,11 +95,11 @@ public partial class Snake
     /// Ends the forward run in front of the first cell that another snake's running move will cross:
     /// the cells were free when this snake's moves were marked, but they are not free any more.
     /// </summary>
-    private void StopAtClaimedCell()
+    private void StopAtClaimedCell(Direction d)
     {
         for (int i = 1; i < movePath.Count; i++)
         {
-            if (!engine.IsClaimedByRunningMove(movePath[i], this)) continue;
+            if (!engine.IsClaimedByRunningMove(movePath[i], d, this)) continue;
             currenTargetPiece = movePath[i - 1];
             movePath.RemoveRange(i, movePath.Count - i);
             return;
@@ -199,7 +199,7 @@ public partial class Snake
             AbandonWaitingJunction();
             var run = cur.GetPathForDirection(d);
             movePath.AddRange(run);
-            StopAtClaimedCell();
+            StopAtClaimedCell(d);
             StopAtBlockedCell(cur, d);
             if (Config.isLongLevel && currenTargetPiece!.isFinishLine) ExtendRunUpDiveLane();
         }

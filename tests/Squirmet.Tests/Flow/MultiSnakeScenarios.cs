@@ -83,6 +83,37 @@ public sealed class MultiSnakeScenarios
     }
 
     [Theory]
+    // Snake 1 crosses onto the deck and rests there; snake 0 may not follow it onto the deck.
+    [InlineData(new[] { "LBL", "  ." }, Direction.Left, Direction.Right, false)]
+    // The same while snake 1 is still on its way onto the deck.
+    [InlineData(new[] { "LBL", "  ." }, Direction.Left, Direction.Right, true)]
+    // Snake 0 passes under and rests there; snake 1 may not pass under too.
+    [InlineData(new[] { "L ", "B.", "L " }, Direction.Bottom, Direction.Top, false)]
+    public void A_bridge_takes_one_body_over_its_deck_and_one_under_it(string[] rows, Direction first, Direction second, bool whileRunning)
+    {
+        // (The cell off to the side keeps the board from filling.)
+        using var game = new TestGame(new AsciiLevel(rows));
+        var bridge = game.Engine.gridPieces.Single(c => c.type == GridPieceType.Bridge);
+        int mover = first == Direction.Left ? 1 : 0, follower = 1 - mover;
+        if (whileRunning)
+        {
+            game.Swipe(game.TapperPoint(mover), first, frames: 1);
+            Assert.True(game.Snake(mover).isMoving);
+            game.Swipe(game.TapperPoint(follower), second, frames: 1);
+            Assert.True(game.RunUntilResting());
+        }
+        else
+        {
+            game.PlaySnake(mover, first);
+            game.PlaySnake(follower, second);
+        }
+
+        Assert.Same(bridge, game.Snake(mover).currentPiece);
+        ScenarioAsserts.HeadAtEntrance(game.Snake(follower));
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+    }
+
+    [Theory]
     [InlineData(new[] { "##L##", "##.##", "L....", "##.##" }, -1, 1, 1)]
     // The crossing is the very next cell: the swipe finds nowhere to go and the snake stays put.
     [InlineData(new[] { "##L##", "L....", "##.##" }, 1, 1, 2)]
