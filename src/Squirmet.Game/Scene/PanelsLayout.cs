@@ -31,10 +31,10 @@ public static class PanelsLayout
         var selector = LevelList(canvasRoot, ui);
         engine.levelSelector = selector;
 
-        // The list opens from a header button beside the shop's (the settings drop down on the left), in the HUD's style.
+        // The list opens from a header button under the shop's (the settings drop down on the left), in the HUD's style.
         float half = HudLayout.HeaderButtonSize * 0.5f + 30f;
         var levelsBtn = HudKit.Button(canvasRoot, LevelsBtnName, HudKit.TopRight,
-            new Vector2(-half - HudLayout.HeaderButtonSize - 24f, HudLayout.HeaderSecondRowY),
+            new Vector2(-half, HudLayout.HeaderSecondRowY),
             new Vector2(HudLayout.HeaderButtonSize, HudLayout.HeaderButtonSize), HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
         Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
         levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
@@ -69,7 +69,7 @@ public static class PanelsLayout
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>
     private static StarController StarTimer(SceneObject canvasRoot)
     {
-        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(420f, 130f)).sceneObject;
+        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(400f, 130f)).sceneObject;
         var timer = root.AddComponent<StarController>();
         var starTexture = UiArt.Star();
         timer.stars = new SceneObject[3];
@@ -129,7 +129,7 @@ public static class PanelsLayout
         header.raycastTarget = true;
         var back = BackButton(panel, LevelSelectorBackBtnName, Teal);
         back.onClick = _ => selector.Hide();
-        Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink);
+        Localized.Add(Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink), "Levels");
         Image(panel, "HeaderLine", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1020f, 10f), Teal, 5f);
         return selector;
     }

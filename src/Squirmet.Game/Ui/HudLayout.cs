@@ -267,10 +267,27 @@ public static class HudLayout
             layer = Engine.PickLayer,
             localPosition = DrawPadPosition,
         };
+        // A sheet of dotted paper in a darker frame, with a caption that says what to do.
+        var frame = new SceneObject("Frame", pad) { localPosition = new Vector3(0f, 0f, 0.03f), localScale = DrawPadSize + new Vector3(0.24f, 0.24f, 0f) };
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.shape = MeshShape.RoundedBlock;
+        frameRenderer.cornerRadius = 0.2f;
+        frameRenderer.sharedMaterial = new Material(Color.FromHex("#E7DAC7"), "DrawPadFrame") { unlit = true };
         var surface = new SceneObject("Surface", pad) { localScale = DrawPadSize };
         var surfaceRenderer = surface.AddComponent<MeshRenderer>();
         surfaceRenderer.shape = MeshShape.Cube;
-        surfaceRenderer.sharedMaterial = new Material(Color.FromHex("#FFF9F0"), "DrawPad") { unlit = true };
+        surfaceRenderer.sharedMaterial = new Material(Color.white, "DrawPad")
+        {
+            unlit = true,
+            mainTexture = DottedPaper(),
+            textureScale = new Vector2(DrawPadSize.X * 2f, DrawPadSize.Y * 2f),
+        };
+        var caption = new SceneObject("Caption", pad) { localPosition = new Vector3(0f, DrawPadSize.Y * 0.5f - 0.38f, -0.1f) };
+        var captionText = caption.AddComponent<TextLabel>();
+        captionText.text = "DRAW YOUR MOVES";
+        captionText.fontSize = 0.36f;
+        captionText.color = Color.FromHex("#B3A28A");
+        caption.AddComponent<Localized>().id = "DrawPad.Caption";
         var collider = pad.AddComponent<BoxCollider>();
         collider.size = DrawPadSize;
 
@@ -294,17 +311,21 @@ public static class HudLayout
         legendRect.anchorMin = legendRect.anchorMax = new Vector2(0f, 0.5f);
         legendRect.sizeDelta = new Vector2(120f, 120f);
         var legendImage = legendObject.AddComponent<UiImage>();
-        legendImage.color = PanelColor;
-        legendImage.cornerRadius = 24f;
+        legendImage.color = LegendSlotColors[0];
+        legendImage.cornerRadius = 30f;
         legendImage.raycastTarget = false;
+        var number = HudKit.Text(legendObject, "Number", "1", HudKit.Centre, Vector2.Zero, new Vector2(120f, 120f), 56f, Color.FromHex("#B3A28A"));
         var arrow = new SceneObject("Arrow", legendObject);
-        arrow.AddComponent<RectTransform>().Stretch(20f, 20f, 20f, 20f);
-        var arrowText = arrow.AddComponent<UiText>();
-        arrowText.text = "^";
-        arrowText.fontSize = 90f;
-        arrowText.color = TextColor;
+        arrow.AddComponent<RectTransform>().Stretch(22f, 22f, 22f, 22f);
+        var arrowImage = arrow.AddComponent<UiImage>();
+        arrowImage.texture = UiArt.Arrow(Direction.Top);
+        arrowImage.color = Color.white;
+        arrowImage.raycastTarget = false;
         var legend = legendObject.AddComponent<DrawingPadLegend>();
         legend.arrow = arrow;
+        legend.slot = legendImage;
+        legend.number = number;
+        legend.slotColors = LegendSlotColors;
         legendObject.SetActive(false);
 
         var drawPad = pad.AddComponent<DrawPad>();
@@ -314,6 +335,19 @@ public static class HudLayout
         engine.drawPad = drawPad;
         pad.SetActive(false);
         return containerRect;
+    }
+
+    /// <summary>A drawing pad's slot: a pale sunken square while empty, the buttons' orange once a move is drawn in it.</summary>
+    private static readonly Color[] LegendSlotColors = [Color.FromHex("#EFE4D3"), ButtonColor];
+
+    /// <summary>One tile of the pad's paper: cream with a soft dot in the middle.</summary>
+    private static Texture DottedPaper()
+    {
+        var paper = Color.FromHex("#FFF9F0");
+        var dot = Color.FromHex("#F1E8DB");
+        var t = UiArt.Paint(32, "DrawPadPaper", (x, y) => x * x + y * y <= 0.16f * 0.16f * 4f ? dot : paper);
+        t.repeat = true;
+        return t;
     }
 
     /// <summary>The caption text of a button made by <see cref="HudKit.CaptionButton"/>.</summary>

@@ -209,6 +209,181 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(500, store.Keys.Count);
     }
 
+    public static TheoryData<string, Action<string>> ReadableButOdd => new()
+    {
+        { "an extra column", path => Sql(path, "ALTER TABLE kv ADD COLUMN note TEXT DEFAULT 'x'") },
+        { "columns in another order", path => Sql(path,
+            "CREATE TABLE kv2 (value NOT NULL, type INTEGER NOT NULL, key TEXT PRIMARY KEY NOT NULL); " +
+            "INSERT INTO kv2 SELECT value, type, key FROM kv; DROP TABLE kv; ALTER TABLE kv2 RENAME TO kv;") },
+        { "the last bytes cut off", path => Truncate(path, (int)new FileInfo(path).Length - 200) },
+        { "a damaged free page", path => { Sql(path, "CREATE TABLE scratch (x); INSERT INTO scratch VALUES (zeroblob(9000)); DROP TABLE scratch;"); Scribble(path, (int)new FileInfo(path).Length - 4096 + 8, 64); } },
+        { "a left-over journal of a finished write", path => File.WriteAllBytes(path + "-journal", []) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableButOdd))]
+    public void A_store_that_still_reads_keeps_its_progress(string what, Action<string> damage)
+    {
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            store.SetInt("LevelIndex", 3);
+            store.SetInt("Coins", 80);
+            store.SetString("SkinStoreReceipt", "[1,0,1]");
+        }
+        damage(StorePath);
+
+        using var log = new Log.Capture();
+        using (var again = new SqliteKeyValueStore(StorePath))
+        {
+            Assert.True((3, 80, "[1,0,1]") == (again.GetInt("LevelIndex"), again.GetInt("Coins"), again.GetString("SkinStoreReceipt")), what);
+            // Moved aside only with its values carried over, and then the log says where the old file is.
+            if (again.SetAsidePath != null) Assert.Contains(log.Lines, l => l.Contains(again.SetAsidePath, StringComparison.Ordinal) && l.Contains("carried"));
+            again.SetInt("LevelIndex", 4);
+        }
+        using var third = new SqliteKeyValueStore(StorePath);
+        Assert.Null(third.SetAsidePath);
+        Assert.Equal(4, third.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void Values_read_before_a_damaged_page_are_carried_into_the_fresh_store()
+    {
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            store.SetInt("LevelIndex", 7);
+            for (var i = 0; i < 400; i++) store.SetString($"key{i:D3}", new string('x', 100));
+        }
+        // The table's pages run in key order; the last ones are damaged, the first still read.
+        Scribble(StorePath, (int)new FileInfo(StorePath).Length - 4096 * 3, 4096);
+
+        using var store2 = new SqliteKeyValueStore(StorePath);
+        Assert.NotNull(store2.SetAsidePath);
+        Assert.Equal(7, store2.GetInt("LevelIndex"));
+        Assert.InRange(store2.Keys.Count, 2, 400);
+    }
+
+    [Fact]
+    public void A_store_locked_by_another_program_is_waited_for_then_reported_and_left_alone()
+    {
+        using (var store = new SqliteKeyValueStore(StorePath)) store.SetInt("LevelIndex", 3);
+        var before = File.ReadAllBytes(StorePath);
+
+        using (var holder = Lock(StorePath))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var fault = Assert.Throws<Squirmet.Platform.StartupException>(() => new SqliteKeyValueStore(StorePath, openWaitSeconds: 1));
+            Assert.Contains("is in use by another program", fault.Message);
+            Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.9), "gave up without waiting");
+        }
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+
+        // A lock that ends within the wait is simply waited out.
+        var holder2 = Lock(StorePath);
+        var release = Task.Delay(300).ContinueWith(_ => holder2.Dispose(), TaskScheduler.Default);
+        using var opened = new SqliteKeyValueStore(StorePath, openWaitSeconds: 10);
+        Assert.Equal(3, opened.GetInt("LevelIndex"));
+        Assert.Null(opened.SetAsidePath);
+    }
+
+    [Fact]
+    public void A_store_path_that_names_a_device_is_a_clear_start_up_fault()
+    {
+        File.CreateSymbolicLink(StorePath, "/dev/null");
+        var fault = Assert.Throws<Squirmet.Platform.StartupException>(() => new SqliteKeyValueStore(StorePath));
+        Assert.Equal($"The progress store {StorePath} is a device, a pipe or a socket, not a file, so progress cannot be kept there.", fault.Message);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
+    public static TheoryData<string, string> UnreadableRows => new()
+    {
+        { "a type this version does not know", "INSERT INTO kv VALUES ('LevelIndex', 7, 3)" },
+        { "an int that is text", "INSERT INTO kv VALUES ('LevelIndex', 0, 'three')" },
+        { "an int with a fraction", "INSERT INTO kv VALUES ('LevelIndex', 0, 3.5)" },
+        { "a float that is a blob", "INSERT INTO kv VALUES ('LevelIndex', 1, x'00ff')" },
+        { "no type at all", "INSERT INTO kv VALUES ('LevelIndex', NULL, 3)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRows))]
+    public void A_value_that_cannot_be_read_is_present_reads_as_the_default_and_stays_in_the_file(string what, string insert)
+    {
+        using (var store = new SqliteKeyValueStore(StorePath)) store.SetInt("Coins", 80);
+        Sql(StorePath, "CREATE TABLE kv2 (key TEXT PRIMARY KEY NOT NULL, type INTEGER, value); INSERT INTO kv2 SELECT * FROM kv; DROP TABLE kv; ALTER TABLE kv2 RENAME TO kv; " + insert);
+        var row = Row(StorePath, "LevelIndex");
+
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            Assert.True(store.HasKey("LevelIndex"), what);
+            Assert.Equal(5, store.GetInt("LevelIndex", 5));
+            Assert.False(store.TryGetInt("LevelIndex", out _));
+            Assert.False(store.TryGetFloat("LevelIndex", out _));
+            Assert.True(store.TryGetInt("Coins", out var coins) && coins == 80);
+            store.SetInt("Coins", 90);
+        }
+        Assert.Equal(row, Row(StorePath, "LevelIndex"));
+    }
+
+    [Theory]
+    [InlineData(3_000_000_000L, int.MaxValue)]
+    [InlineData(-3_000_000_000L, int.MinValue)]
+    public void An_int_beyond_the_range_reads_as_the_nearest_int_and_is_logged(long stored, int read)
+    {
+        using (var store = new SqliteKeyValueStore(StorePath)) store.SetInt("LevelIndex", 0);
+        Sql(StorePath, $"UPDATE kv SET value = {stored} WHERE key = 'LevelIndex'");
+        using var log = new Log.Capture();
+        using var again = new SqliteKeyValueStore(StorePath);
+        Assert.Equal(read, again.GetInt("LevelIndex"));
+        Assert.True(log.Contains($"LevelIndex : stored value {stored} is beyond"));
+    }
+
+    [Fact]
+    public void Saving_is_said_to_work_again_only_when_the_values_kept_meanwhile_are_on_disk()
+    {
+        using var log = new Log.Capture();
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            store.SetInt("LevelIndex", 3);
+            // A folder where SQLite wants its journal makes every write that changes the file fail.
+            Directory.CreateDirectory(StorePath + "-journal");
+            store.SetInt("Coins", 80);
+            Assert.Single(log.Lines, l => l.StartsWith("Could not save \"Coins\"", StringComparison.Ordinal));
+            // Rewriting an unchanged value goes through even now; it proves nothing.
+            store.SetInt("LevelIndex", 3);
+            store.SetInt("Gems", 2);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("works again"));
+            Assert.Single(log.Lines, l => l.StartsWith("Could not save", StringComparison.Ordinal));
+
+            Directory.Delete(StorePath + "-journal");
+            store.SetInt("LevelIndex", 4);
+            Assert.Single(log.Lines, l => l.Contains("works again"));
+        }
+        using var again = new SqliteKeyValueStore(StorePath);
+        Assert.Equal((4, 80, 2), (again.GetInt("LevelIndex"), again.GetInt("Coins"), again.GetInt("Gems")));
+    }
+
+    private static SqliteConnection Lock(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN EXCLUSIVE";
+        begin.ExecuteNonQuery();
+        return connection;
+    }
+
+    private static void Sql(string path, string sql) => MakeDatabase(path, sql);
+
+    private static string Row(string path, string key)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT quote(type) || ' ' || quote(value) FROM kv WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return (string)command.ExecuteScalar()!;
+    }
+
     private static void MakeValidStore(string path)
     {
         using var store = new SqliteKeyValueStore(path);
@@ -241,17 +416,35 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 public sealed class DataFolderTests
 {
     [Theory]
-    [InlineData("/saves", true, "/xdg", "/saves")]
-    [InlineData(null, true, "/xdg", "/xdg/squirmet")]
-    [InlineData(null, true, "", "/home/p/.local/share/squirmet")]
-    [InlineData(null, true, null, "/home/p/.local/share/squirmet")]
-    [InlineData(null, true, "relative/dir", "/home/p/.local/share/squirmet")]
-    [InlineData(null, false, "/xdg", "/appdata/Squirmet")]
+    [InlineData("/saves", true, "/xdg", "/home/p", "/saves")]
+    [InlineData(null, true, "/xdg", "/home/p", "/xdg/squirmet")]
+    [InlineData(null, true, "", "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, null, "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, "relative/dir", "/home/p", "/home/p/.local/share/squirmet")]
+    [InlineData(null, true, null, null, "/home/account/.local/share/squirmet")]
+    [InlineData(null, true, null, "/gone", "/home/account/.local/share/squirmet")]
+    [InlineData(null, true, null, "relative", "/home/account/.local/share/squirmet")]
+    [InlineData(null, false, "/xdg", "/home/p", "/appdata/Squirmet")]
     public void The_folder_follows_the_override_then_the_platform_rules(
-        string? overrideFolder, bool isLinux, string? xdg, string expected)
+        string? overrideFolder, bool isLinux, string? xdg, string? homeVariable, string expected)
     {
-        var folder = DataFolder.Resolve(overrideFolder, name => name == "XDG_DATA_HOME" ? xdg : null, isLinux, "/home/p", "/appdata");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = homeVariable };
+        var folder = DataFolder.Resolve(overrideFolder, name => environment.GetValueOrDefault(name), isLinux,
+            "/home/account", "/appdata", f => f is "/home/p" or "/home/account");
         Assert.Equal(expected, folder);
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("/gone", "/gone")]
+    [InlineData("", "")]
+    public void Without_a_home_or_data_home_start_up_stops_with_a_clear_message(string? homeVariable, string accountHome)
+    {
+        using var log = new Log.Capture();
+        var fault = Assert.Throws<Squirmet.Platform.StartupException>(() => DataFolder.Resolve(null,
+            name => name == "HOME" ? homeVariable : null, true, accountHome, "/appdata", _ => false));
+        Assert.Contains("--data-dir DIR", fault.Message);
+        Assert.Contains(fault.Message, log.Lines);
     }
 
     [Fact]
