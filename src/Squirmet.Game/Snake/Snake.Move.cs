@@ -93,15 +93,18 @@ public partial class Snake
 
     /// <summary>
     /// Ends the forward run in front of the first cell that another snake's running move will cross:
-    /// the cells were free when this snake's moves were marked, but they are not free any more.
+    /// the cells were free when this snake's moves were marked, but they are not free any more. Nor
+    /// does it end on a bridge that move is crossing the other way.
     /// </summary>
     private void StopAtClaimedCell(Direction d)
     {
         for (int i = 1; i < movePath.Count; i++)
         {
             if (!engine.IsClaimedByRunningMove(movePath[i], d, this)) continue;
-            currenTargetPiece = movePath[i - 1];
-            movePath.RemoveRange(i, movePath.Count - i);
+            int stop = i - 1;
+            while (stop > 0 && IsSharedBridge(movePath[stop])) stop--;
+            currenTargetPiece = movePath[stop];
+            movePath.RemoveRange(stop + 1, movePath.Count - stop - 1);
             return;
         }
     }

@@ -114,6 +114,29 @@ public sealed class MultiSnakeScenarios
     }
 
     [Theory]
+    // Beyond the bridge is free: snake 1 passes under snake 0, who rests on the deck.
+    [InlineData(new[] { "#.#", "LB#", "#L." }, true)]
+    // Beyond the bridge is a wall: snake 1 would come to rest on snake 0's cell, so it stays put.
+    [InlineData(new[] { "###", "LB#", "#L." }, false)]
+    public void A_run_passes_a_bridge_another_snake_rests_on_but_never_ends_there(string[] rows, bool passes)
+    {
+        using var game = new TestGame(new AsciiLevel(rows));
+        var bridge = game.Cell(1, 1);
+        game.PlaySnake(0, Direction.Right);
+        Assert.Same(bridge, game.Snake(0).currentPiece);
+
+        game.PlaySnake(1, Direction.Top);
+        if (passes) ScenarioAsserts.HeadAt(game.Snake(1), 1, 2);
+        else ScenarioAsserts.HeadAtEntrance(game.Snake(1));
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+
+        // Snake 0 still has its own moves from the bridge: back the way it came.
+        game.PlaySnake(0, Direction.Left);
+        ScenarioAsserts.HeadAtEntrance(game.Snake(0));
+        Assert.Equal(passes, bridge.isAllocated);
+    }
+
+    [Theory]
     [InlineData(new[] { "##L##", "##.##", "L....", "##.##" }, -1, 1, 1)]
     // The crossing is the very next cell: the swipe finds nowhere to go and the snake stays put.
     [InlineData(new[] { "##L##", "L....", "##.##" }, 1, 1, 2)]
