@@ -50,11 +50,15 @@ public partial class Snake
             if ((freeRide || longLevel) && c == entrancePiece && d != Direction.Top) continue;
             if (n.type == GridPieceType.PushCube && d == currentDirection) pushAhead = true;
 
+            c.AddAllowedDirection(d);
             CollectRun(c, d, runLength);
             CutRunToBodyLength(isJunction);
             // A run that could only end on a bridge another snake lies on leads nowhere.
-            if (EndRunOffSharedBridge()) continue;
-            c.AddAllowedDirection(d);
+            if (EndRunOffSharedBridge())
+            {
+                c.allowedDirections.Remove(d);
+                continue;
+            }
 
             var path = new List<GridPiece>(_runCells.Count + 1) { c };
             for (int i = 0; i < _runCells.Count; i++)
