@@ -108,6 +108,20 @@ public partial class Engine
         return false;
     }
 
+    /// <summary>
+    /// Whether some body, the runner's own too, already lies on the bridge the way a run heading
+    /// <paramref name="d"/> would cross it. A bridge takes one body over its deck and one under it,
+    /// never two the same way.
+    /// </summary>
+    public bool IsBridgeTakenAlong(GridPiece bridge, Direction d)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            if (snakes[i].LiesOnBridgeAlong(bridge, d)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the body of some snake other than <paramref name="asker"/> lies on the cell, or its running move has booked it.</summary>
     public bool IsHeldByAnotherSnake(GridPiece cell, Snake asker)
     {

@@ -46,7 +46,7 @@ public partial class Snake
             // Nor back into the cell the snake waits on in front of it.
             if (isJunction && n == currentPiece) continue;
             if (!Utilities.IsGridPieceTargetable(n.type)) continue;
-            if (n.isAllocated && n.type != GridPieceType.Bridge) continue;
+            if (n.isAllocated && (n.type != GridPieceType.Bridge || engine.IsBridgeTakenAlong(n, d))) continue;
             if ((freeRide || longLevel) && c == entrancePiece && d != Direction.Top) continue;
             if (n.type == GridPieceType.PushCube && d == currentDirection) pushAhead = true;
 
@@ -111,7 +111,7 @@ public partial class Snake
 
             if (rampBlock || finishBlock) break;
             if (!(open && (arrowOk || Utilities.CanPassGridPiece(p.type)))) break;
-            if (p.isAllocated && p.type != GridPieceType.Bridge) break;
+            if (p.isAllocated && (p.type != GridPieceType.Bridge || engine.IsBridgeTakenAlong(p, d))) break;
             _runCells.Add(p);
         }
     }

@@ -136,6 +136,32 @@ public sealed class MultiSnakeScenarios
         Assert.Equal(passes, bridge.isAllocated);
     }
 
+    [Fact]
+    public void A_run_never_goes_onto_a_bridge_deck_its_own_body_already_lies_along()
+    {
+        // Snake 1 comes over the deck from the right, stopped there by snake 0, and turns down off it.
+        // (The cell bottom right keeps the board from filling.)
+        using var game = new TestGame(new AsciiLevel(
+            "#L##",
+            "..BL",
+            ".#.#",
+            "...."));
+        var snake = game.Snake(1);
+        var bridge = game.Cell(1, 1);
+        game.PlaySnake(0, Direction.Bottom);
+        game.PlaySnake(1, Direction.Left);
+        Assert.Same(bridge, snake.currentPiece);
+        game.PlaySnake(1, Direction.Bottom, Direction.Left, Direction.Top);
+        ScenarioAsserts.HeadAt(snake, -2, 1);
+
+        // Snake 0 walks back; snake 1, round on the left, runs up to the deck its own body lies on.
+        game.PlaySnake(0, Direction.Top);
+        game.PlaySnake(1, Direction.Right);
+        ScenarioAsserts.HeadAt(snake, -1, 1);
+        Assert.Equal(1, snake.pathPieces.Count(c => c == bridge));
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+    }
+
     [Theory]
     [InlineData(new[] { "##L##", "##.##", "L....", "##.##" }, -1, 1, 1)]
     // The crossing is the very next cell: the swipe finds nowhere to go and the snake stays put.
