@@ -113,6 +113,20 @@ public class DrawPad : Component
         return next;
     }
 
+    /// <summary>World units between the lowest waiting segment's edge and the pad's top edge.</summary>
+    public const float BodyClearance = 0.8f;
+
+    /// <summary>
+    /// Puts the pad under the snake that waits curled below the board (<paramref name="lowestBody"/>
+    /// is the lowest segment's centre), never higher than its usual place, so the pad hides no segment.
+    /// </summary>
+    public void PlaceBelow(float lowestBody)
+    {
+        var at = HudLayout.DrawPadPosition;
+        float top = lowestBody - BodyClearance;
+        transform.localPosition = at with { Y = MathF.Min(at.Y, top - HudLayout.DrawPadSize.Y / 2f) };
+    }
+
     public void Activate()
     {
         sceneObject.SetActive(true);

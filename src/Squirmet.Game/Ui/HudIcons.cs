@@ -30,19 +30,18 @@ public static class HudIcons
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<HudIcon, Texture> Painted = new();
+    // One slot per icon: whoever asks first paints it, and anyone asking meanwhile waits for that picture.
+    private static readonly Lazy<Texture>[] Painted =
+        Enum.GetValues<HudIcon>().Select(icon => new Lazy<Texture>(() => Paint(icon))).ToArray();
 
     /// <summary>The icon's texture, painted on first use.</summary>
-    public static Texture Get(HudIcon icon)
-    {
-        lock (Painted)
-        {
-            if (Painted.TryGetValue(icon, out var texture)) return texture;
-            texture = Paint(icon);
-            Painted[icon] = texture;
-            return texture;
-        }
-    }
+    public static Texture Get(HudIcon icon) => Painted[(int)icon].Value;
+
+    /// <summary>
+    /// Paints every icon, several at a time. The desktop starts this as the program starts, so the HUD,
+    /// built meanwhile, finds its icons painted instead of painting them one by one.
+    /// </summary>
+    public static void PaintAll() => Parallel.ForEach(Painted, icon => _ = icon.Value);
 
     private delegate float Shape(Vector2 p);
 

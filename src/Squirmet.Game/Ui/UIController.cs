@@ -146,7 +146,8 @@ public partial class UIController : Component
     public void UpdateCoins(bool animated)
     {
         if (coinBox == null) return;
-        if (Config.coins == 0)
+        // A build without coins never shows the box, whatever an earlier build left in the store.
+        if (Config.coins == 0 || !Config.hasCoinSystem)
         {
             coinBox.SetActive(false);
             return;
@@ -170,7 +171,7 @@ public partial class UIController : Component
         restartBtn.SetActive(false);
     }
 
-    /// <summary>Shows or hides the level-complete banner; shown, it names the level just won and its coin gain.</summary>
+    /// <summary>Shows or hides the level-complete banner; shown, it names the level just won and, in coin builds, its coin gain.</summary>
     public void SwitchLevelCompleteBanner(bool state)
     {
         if (levelCompleteNumTxt != null)
@@ -182,7 +183,11 @@ public partial class UIController : Component
         }
         levelCompleteBanner?.SetActive(state);
         if (state && levelCompleteEarningTxt != null)
+        {
             levelCompleteEarningTxt.UpdateText("+" + Config.coinGain.ToString(CultureInfo.InvariantCulture), -1);
+            // The coin and its "+" line belong to the builds that pay coins.
+            levelCompleteEarningTxt.sceneObject.parent?.SetActive(Config.hasCoinSystem);
+        }
         skipLevelBtn?.SetActive(false);
         UpdatePuzzleUnlockBar(state);
     }

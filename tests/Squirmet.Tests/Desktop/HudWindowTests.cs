@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Squirmet.Platform.Storage;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 
@@ -51,7 +51,7 @@ public sealed class HudWindowTests(Display display) : IDisposable
         return false;
     }
 
-    /// <summary>F12 saves a picture in the working folder; held for a moment so the window sees the key.</summary>
+    /// <summary>F12 saves a picture in the pictures folder; held for a moment so the window sees the key.</summary>
     private void PressF12(string window)
     {
         Xdotool.Run(display.Name, "keydown", "--window", window, "F12");
@@ -79,6 +79,7 @@ public sealed class HudWindowTests(Display display) : IDisposable
         foreach (var arg in new[] { program, "--quit-after-frames", "1500", "--screenshot", last, "--data-dir", data })
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;
+        start.Environment["XDG_PICTURES_DIR"] = pictures;
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         try
@@ -114,8 +115,11 @@ public sealed class HudWindowTests(Display display) : IDisposable
         }
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
 
-        var early = PngImage.Load(Path.Combine(pictures, "screenshot000.png"));
-        var later = PngImage.Load(Path.Combine(pictures, "screenshot001.png"));
+        // Named by date and time, taken seconds apart: in name order is in time order.
+        var taken = Directory.GetFiles(pictures, "Squirmet *.png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, taken.Length);
+        var early = PngImage.Load(taken[0]);
+        var later = PngImage.Load(taken[1]);
         foreach (var banner in new[] { early, later })
         {
             Assert.True(Count(banner, Banner, NearWhite) > 40000, "the level-complete banner is not on the screen");

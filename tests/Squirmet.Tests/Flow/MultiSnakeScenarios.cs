@@ -82,24 +82,50 @@ public sealed class MultiSnakeScenarios
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
     }
 
-    [Fact]
-    public void A_snake_swiped_while_another_runs_stops_in_front_of_the_cells_that_run_crosses()
+    [Theory]
+    [InlineData(new[] { "##L##", "##.##", "L....", "##.##" }, -1, 1, 1)]
+    // The crossing is the very next cell: the swipe finds nowhere to go and the snake stays put.
+    [InlineData(new[] { "##L##", "L....", "##.##" }, 1, 1, 2)]
+    public void A_snake_swiped_while_another_runs_stops_in_front_of_the_cells_that_run_crosses(
+        string[] rows, int crossingRow, int restX, int restY)
     {
         // Snake 1's column crosses snake 0's row; snake 1 is swiped while snake 0 is still on its way.
-        using var game = new TestGame(new AsciiLevel(
-                "##L##",
-                "##.##",
-                "L....",
-                "##.##")
-            .Order((-2, -1), (1, 2)));
+        using var game = new TestGame(new AsciiLevel(rows).Order((-2, crossingRow), (1, 2)));
         game.Swipe(game.TapperPoint(0), Direction.Right);
         Assert.True(game.Snake(0).isMoving);
         game.Swipe(game.TapperPoint(1), Direction.Bottom, frames: 1);
         Assert.True(game.Snake(0).isMoving);
         Assert.True(game.RunUntilResting());
 
-        ScenarioAsserts.HeadAt(game.Snake(0), 3, -1);
-        ScenarioAsserts.HeadAt(game.Snake(1), 1, 1);
+        ScenarioAsserts.HeadAt(game.Snake(0), 3, crossingRow);
+        ScenarioAsserts.HeadAt(game.Snake(1), restX, restY);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+        Assert.Equal(restY == 2 ? 1 : 2, game.Snake(1).targetPieceHistory.Count);
+    }
+
+    [Fact]
+    public void An_undo_onto_a_pinball_the_snake_rested_on_rests_there_though_its_exit_has_come_free()
+    {
+        // Snake 1 runs up onto the pinball, whose exit to the left snake 0 blocks, and rests there.
+        // (The cell bottom right keeps the board from filling.)
+        using var game = new TestGame(new AsciiLevel(
+                "#L##",
+                "#.O.",
+                "##L.")
+            .Dir(1, 1, GridPieceDirection.Top));
+        var bouncer = game.Snake(1);
+        var pinball = game.Cell(1, 1);
+        game.PlaySnake(0, Direction.Bottom);
+        game.PlaySnake(1, Direction.Top);
+        Assert.Same(pinball, bouncer.currentPiece);
+
+        // It moves on, snake 0 walks back and frees the exit; walking back onto the pinball is not a bounce.
+        game.PlaySnake(1, Direction.Right);
+        game.PlaySnake(0, Direction.Top);
+        game.PlaySnake(1, Direction.Left);
+        Assert.Same(pinball, bouncer.currentPiece);
+        Assert.Equal(2, bouncer.targetPieceHistory.Count);
+        Assert.False(game.Cell(-1, 1).isAllocated);
         Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
     }
 

@@ -17,15 +17,7 @@ public sealed class DrawingPadScenarios
         return level;
     }
 
-    private static Vector2 PadPoint(TestGame game) => game.ScreenPointOf(game.Engine.drawPad.transform.position);
-
-    private static void Stroke(TestGame game, Direction direction, int frames = 8)
-    {
-        var from = PadPoint(game) - TestGame.Offset(direction) * 100f;
-        game.Press(from);
-        game.DragTo(from + TestGame.Offset(direction) * 200f, frames);
-        game.Release();
-    }
+    private static void Stroke(TestGame game, Direction direction, int frames = 8) => game.DrawStroke(direction, frames);
 
     [Fact]
     public void Drawn_moves_are_played_in_order_once_all_are_drawn()
@@ -164,5 +156,33 @@ public sealed class DrawingPadScenarios
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
         ScenarioAsserts.HeadAt(game.Snake(), 1, 2);
         Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+
+    public static TheoryData<string, string[]> PadBoards => new()
+    {
+        // Twenty-three segments curl in several rows under the board: the pad moves down clear of them.
+        { "long body", ["......", "......", "......", "......"] },
+        { "short body", ["####", "#...", "#.##", "#.##"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadBoards))]
+    public void The_pad_lies_below_the_snake_curled_under_the_board(string name, string[] rows)
+    {
+        using var game = new TestGame(new AsciiLevel(rows) { moveCount = 3 });
+
+        float lowest = game.Snake().snakePieces.Where(p => p.sceneObject.activeSelf).Min(p => p.transform.position.Y);
+        var pad = game.Engine.drawPad.transform.position;
+        Assert.True(pad.Y + HudLayout.DrawPadSize.Y / 2f < lowest - 0.5f, $"{name}: the pad's top edge reaches the segment at {lowest}");
+        Assert.True(pad.Y <= HudLayout.DrawPadPosition.Y, $"{name}: the pad rose to {pad.Y}");
+    }
+
+    [Fact]
+    public void A_snake_waiting_on_the_board_leaves_the_pad_where_it_usually_is()
+    {
+        // A long cat waits folded on its own cell: nothing hangs below the board.
+        using var game = new TestGame(new AsciiLevel("....", "....", "L...") { moveCount = 3 });
+
+        Assert.Equal(HudLayout.DrawPadPosition, game.Engine.drawPad.transform.position);
     }
 }
