@@ -38,6 +38,8 @@ public static class PanelsLayout
             new Vector2(HudLayout.HeaderButtonSize, HudLayout.HeaderButtonSize), HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
         Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
         levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
+        selector.openButton = levelsBtn;
+        selector.hintButton = canvasRoot.FindDeep(HintController.HintBtnName)?.GetComponent<RectTransform>();
 
         // The panels lie over the header; the shop last, over the list.
         selector.transform.SetAsLastSibling();
