@@ -16,8 +16,10 @@ public static class PanelsLayout
     public static readonly Color StarGold = Color.FromHex("#F4C542");
     public static readonly Color StarEmpty = Color.FromHex("#DCD2C3");
     private static readonly Vector2 HeaderButtonSize = new(140f, 140f);
-    /// <summary>The star timer's row, under the level label (its centre, from the canvas' top).</summary>
-    private const float StarRowY = -200f;
+    /// <summary>The star timer's row, under the level label (its top edge, from the canvas' top).</summary>
+    public const float StarRowY = -150f;
+    /// <summary>The star timer's row in free ride, which has no level label: in the label's place, above the zone bar.</summary>
+    public const float StarRowFreeRideY = -35f;
 
     public static void Build(Engine engine, bool developer)
     {
@@ -34,9 +36,9 @@ public static class PanelsLayout
         // The list opens from a header button under the shop's (the settings drop down on the left), in the HUD's style.
         float half = HudLayout.HeaderButtonSize * 0.5f + 30f;
         var levelsBtn = HudKit.Button(canvasRoot, LevelsBtnName, HudKit.TopRight,
-            new Vector2(-half, HudLayout.HeaderSecondRowY),
-            new Vector2(HudLayout.HeaderButtonSize, HudLayout.HeaderButtonSize), HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
-        Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
+            new Vector2(-half, HudLayout.SecondRowButtonY),
+            HudLayout.SecondRowButtonSize, HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
+        Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
         levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
         selector.openButton = levelsBtn;
         selector.hintButton = canvasRoot.FindDeep(HintController.HintBtnName)?.GetComponent<RectTransform>();
@@ -71,7 +73,7 @@ public static class PanelsLayout
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>
     private static StarController StarTimer(SceneObject canvasRoot)
     {
-        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(400f, 130f)).sceneObject;
+        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(390f, 110f)).sceneObject;
         var timer = root.AddComponent<StarController>();
         var starTexture = UiArt.Star();
         timer.stars = new SceneObject[3];
@@ -79,7 +81,7 @@ public static class PanelsLayout
         timer.starAnims = new ClipAnimation?[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 135f, 0f), new Vector2(120f, 120f)).sceneObject;
+            var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(110f, 110f)).sceneObject;
             Fill(star, "Empty", StarEmpty).texture = starTexture;
             var full = Fill(star, "Full", StarGold);
             full.texture = starTexture;
@@ -186,7 +188,7 @@ public static class PanelsLayout
 
     /// <summary>The developer's navigator: a "NAV" button in the lower right opens build and level jumps.</summary>
     /// <summary>The navigator's button stands clear of the ad banner, level with the loader's DEV button.</summary>
-    private const float NavButtonY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 35f;
+    private const float NavButtonY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 45f;
 
     private static void Navigator(SceneObject canvasRoot, Engine engine)
     {
@@ -222,6 +224,7 @@ public static class PanelsLayout
         }
         container.sceneObject.SetActive(false);
 
+        // In the lower right corner, above the publisher's banner strip.
         var show = Button(root, LevelNavigator.ShowBtnName, new Vector2(1f, 0f), new Vector2(-30f, NavButtonY), new Vector2(200f, 110f), Ink, 55f);
         Text(show.sceneObject, "Caption", "NAV", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 100f), 48f, Color.white);
         show.onClick = _ => navigator.ButtonHandler(show);

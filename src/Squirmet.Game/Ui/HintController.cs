@@ -18,6 +18,10 @@ public sealed class HintController : Component
     public const string NoHintText = "NO HINT HERE";
     private const float MessageSeconds = 2f;
 
+    /// <summary>The hint button: in the header's slim second row, left of the level list's button under the shop's.</summary>
+    public static readonly Vector2 ButtonSize = new(150f, HudLayout.SecondRowButtonSize.Y);
+    public static readonly Vector2 ButtonPosition = new(-(30f + HudLayout.HeaderButtonSize + 24f + ButtonSize.X * 0.5f), HudLayout.SecondRowButtonY);
+
     public Engine engine = null!;
     public IHintProvider? provider;
     public SceneObject arrow = null!;
@@ -145,8 +149,6 @@ public sealed class HintController : Component
         return o;
     }
 
-    private static readonly Vector2 HintButtonSize = new(160f, 110f);
-
     /// <summary>Builds the hint's arrow, message and button beside the HUD.</summary>
     public static HintController Build(Scene scene, Engine engine, IHintProvider? provider)
     {
@@ -161,23 +163,16 @@ public sealed class HintController : Component
         SceneKit.Chevron(hints.arrow, "Head", material, new Vector3(0f, 0.3f, 0f), 0.45f, 0.16f, 0.1f);
         hints.arrow.SetActive(false);
 
+        // The first header row is full: the hint sits in the second, clear of the coin box and the stars.
         var canvas = engine.uiController.sceneObject;
-        // In the header's second row, left of the level list's button under the shop's, clear of the coin box and the stars.
-        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f),
-            new Vector2(-(30f + HudLayout.HeaderButtonSize + 20f + HintButtonSize.X * 0.5f), HudLayout.HeaderSecondRowY), HintButtonSize);
-        var image = btn.AddComponent<UiImage>();
-        image.color = Palette.hint;
-        image.cornerRadius = 55f;
-        btn.AddComponent<UiButton>().onClick = hints.ButtonClicked;
-        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, HintButtonSize).AddComponent<UiText>();
-        caption.text = "HINT";
-        caption.fontSize = 44f;
-        caption.color = Color.white;
-        Localized.Add(caption, "Hint");
+        var btn = HudKit.CaptionButton(canvas, HintBtnName, "HINT", HudKit.TopRight, ButtonPosition, ButtonSize, Palette.hint, null, 44f);
+        btn.GetComponent<UiButton>()!.onClick = hints.ButtonClicked;
+        Localized.Add(btn.FindDeep("Caption")!.GetComponent<UiText>()!, "Hint");
         hints.button = btn;
 
         var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
         text.fontSize = 60f;
+        text.wrap = false;
         text.color = Palette.hint;
         hints.message = text;
         text.sceneObject.SetActive(false);

@@ -22,9 +22,19 @@ public static class HudLayout
     public const float HeaderButtonSize = 130f;
     public const float HeaderRowY = -95f;
     public const float HeaderSecondRowY = -245f;
-    /// <summary>Where the continue, restart and skip buttons sit, above the bottom edge.</summary>
-    public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
-    public static readonly Vector2 ActionButtonSize = new(560f, 160f);
+    /// <summary>
+    /// The slim buttons at the right end of the header's second row (the level list, the hint) and the
+    /// height of their centre: the boards are framed up to just below them.
+    /// </summary>
+    public static readonly Vector2 SecondRowButtonSize = new(HeaderButtonSize, 78f);
+    public const float SecondRowButtonY = -222f;
+    /// <summary>
+    /// Where the continue, restart and skip buttons sit, above the bottom edge: just above the banner
+    /// strip, below the lowest the boards' curled snakes reach, so that skip, offered while the snake
+    /// lies curled, covers none of it.
+    /// </summary>
+    public static readonly Vector2 ActionButtonPosition = new(0f, 256f);
+    public static readonly Vector2 ActionButtonSize = new(560f, 136f);
 
     /// <summary>
     /// The builds the developer loader offers: those with a level file of their own number among the
@@ -120,7 +130,7 @@ public static class HudLayout
         float labelLeft = 30f + 2f * HeaderButtonSize + 24f + 20f;
         float labelRight = CanvasMapping.ReferenceWidth - CounterBoxRight - CounterBoxSize.X - 20f;
         ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.TopLeft, new Vector2((labelLeft + labelRight) * 0.5f, HeaderRowY),
-            new Vector2(labelRight - labelLeft, 110f), 64f);
+            new Vector2(labelRight - labelLeft, 100f), 64f);
         ui.levelTxt.shadow = true;
         ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
 
@@ -180,7 +190,7 @@ public static class HudLayout
     private static void BuildSettings(SceneObject canvasRoot, UIController ui)
     {
         float x = HeaderButtonSize * 0.5f + 30f;
-        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 75f), new Vector2(HeaderButtonSize, 300f));
+        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 95f), new Vector2(HeaderButtonSize, 300f));
         var haptic = HudKit.IconButton(list, UIController.HapticBtnName, HudIcon.Vibrate, HudKit.Top, new Vector2(0f, -65f), HeaderButtonSize, out var hapticIcon);
         var sound = HudKit.IconButton(list, UIController.SoundBtnName, HudIcon.Sound, HudKit.Top, new Vector2(0f, -215f), HeaderButtonSize, out var soundIcon);
         var privacy = HudKit.IconButton(list, UIController.PrivacyPolicyBtnName, HudIcon.Shield, HudKit.Bottom, new Vector2(0f, -80f), HeaderButtonSize, out _);
