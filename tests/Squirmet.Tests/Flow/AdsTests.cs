@@ -175,4 +175,26 @@ public sealed class AdsTests
         Assert.Equal(0, events[1].GetProperty("score").GetSingle());
         Assert.Equal("ContinueBtn", events[3].GetProperty("properties").GetProperty("action").GetString());
     }
+
+    [Fact]
+    public void A_lost_level_is_reported_as_a_game_not_completed_at_its_own_level_number_and_restart_as_its_press()
+    {
+        // A free-ride board: running right off its side loses.
+        var lines = new string[20];
+        lines[0] = "####";
+        for (int i = 1; i < 19; i++) lines[i] = "....";
+        lines[19] = "E...";
+        using var game = new TestGame([new AsciiLevel(lines), new AsciiLevel(lines)], build: 16);
+        game.Play(Direction.Top, Direction.Right);
+        Assert.Equal(LevelStatus.Failed, game.Engine.levelStatus);
+        Tap(game, game.Engine.uiController.restartBtn.GetComponent<RectTransform>()!.canvasRect);
+
+        var events = File.ReadAllLines(game.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(
+            ["game_started 001", "game_finished 001", "game_started 001", "custom UIAction"],
+            events.Select(e => e.GetProperty("event").GetString() + " "
+                + (e.TryGetProperty("levelNumber", out var n) ? n.GetString() : e.GetProperty("name").GetString())));
+        Assert.False(events[1].GetProperty("levelComplete").GetBoolean());
+        Assert.Equal("RestartBtn", events[3].GetProperty("properties").GetProperty("action").GetString());
+    }
 }

@@ -35,6 +35,27 @@ public sealed class OutcomeTests
         Assert.Equal("LEVEL " + (levelIndex + 1), game.Engine.uiController.levelCompleteNumTxt!.text);
     }
 
+    [Fact]
+    public void Each_win_past_the_end_of_the_list_stores_the_next_random_record_which_the_next_level_plays()
+    {
+        // Records told apart by their par times: record i lasts 10 + i seconds.
+        var levels = Enumerable.Range(0, 3).Select(i => { var l = Hook(); l.duration = 10 + i; return (LevelData)l; }).ToArray();
+        using var game = new TestGame(levels, levelIndex: 2);
+        var drawn = new List<int>();
+        for (int win = 0; win < 2; win++)
+        {
+            game.Play(Direction.Top, Direction.Right);
+            Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+            Assert.True(game.Store.HasKey("RandomLevelIdex"), $"win {win}");
+            drawn.Add(game.Store.GetInt("RandomLevelIdex"));
+            game.Tap(game.Engine.uiController.continueBtn);
+            Assert.Equal(10f + drawn[^1], Config.levelData.duration);
+        }
+        Assert.Equal(4, Config.levelIndex);
+        // The bag holds each record once: two draws in a row differ.
+        Assert.NotEqual(drawn[0], drawn[1]);
+    }
+
     [Theory]
     [InlineData(90f, 5f)]
     [InlineData(120f, 10f)]

@@ -270,6 +270,40 @@ public sealed class ShopTests
         Assert.Equal(head, game.Snake().sceneObject.localPosition);
     }
 
+    /// <summary>The "action" of every "UIAction" line the analytics file holds so far, in order.</summary>
+    private static string[] ReportedActions(TestGame game) =>
+        File.ReadAllLines(game.AnalyticsPath)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "custom" && e.GetProperty("name").GetString() == "UIAction")
+            .Select(e => e.GetProperty("properties").GetProperty("action").GetString()!)
+            .ToArray();
+
+    [Fact]
+    public void Analytics_hear_of_each_item_won_and_applied_by_its_department()
+    {
+        using var game = Game(coins: 200, prepare: store => store.SetString("BackgroundStoreReceipt", "[1,0,1,0,0,0]"));
+        OpenShop(game);
+        game.Tap(ShopDepartment.SpendCoinBtnName);
+        game.Wait(1.8f);
+        game.Tap("BACKGROUNDSTab");
+        game.Tap(Department(game, ShopType.Background).thumbs[2].button!.sceneObject);
+
+        // The roulette's and the tab's presses are not reported; the HUD's shop button is.
+        Assert.Equal(["ShopBtn", "UnlockSkin", "SelectSkin", "SelectBackground"], ReportedActions(game));
+    }
+
+    [Fact]
+    public void Analytics_call_an_item_bought_with_gems_UnlockSkin_whatever_its_department()
+    {
+        using var game = Game(coins: 10, build: 15);
+        OpenShop(game);
+        game.Tap("BACKGROUNDSTab");
+        game.Tap(Department(game, ShopType.Background).thumbs[3].sceneObject);
+
+        Assert.Equal(3, Config.backgroundIndex);
+        Assert.Equal(["ShopBtn", "UnlockSkin", "SelectBackground"], ReportedActions(game));
+    }
+
     [Fact]
     public void Closing_the_shop_over_a_won_level_keeps_the_board_still()
     {
