@@ -103,6 +103,29 @@ public sealed class FreeRideScenarios
         Assert.True(again.Engine.uiController.continueBtn.activeSelf);
     }
 
+    [Fact]
+    public void Each_zone_level_won_is_a_finished_game_at_its_number_and_the_end_of_the_last_zone_draws_a_random_one()
+    {
+        using var game = new TestGame([Zone(), Zone()], build: 16, levelIndex: 3, prepareStore: store => store.SetInt("ZoneIndex", 1));
+        Assert.False(game.Store.HasKey("RandomZoneIndex"));
+        Ride(game, FirstZoneLevel);
+        Ride(game, SecondZoneLevel);
+        Ride(game, LastZoneLevel);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+
+        var finished = File.ReadAllLines(game.AnalyticsPath)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "game_finished")
+            .ToList();
+        Assert.Equal(["004", "005", "006"], finished.Select(e => e.GetProperty("levelNumber").GetString()));
+        Assert.All(finished, e => Assert.True(e.GetProperty("levelComplete").GetBoolean()));
+
+        // Past the last zone the next board is a random zone, drawn with the win and stored.
+        Assert.Equal(2, Config.zoneIndex);
+        Assert.True(game.Store.HasKey("RandomZoneIndex"));
+        Assert.InRange(game.Store.GetInt("RandomZoneIndex"), 0, 1);
+    }
+
     [Theory]
     [InlineData("UL", 0, -1, -7)]
     [InlineData("URUUR", 1, 2, -2)]

@@ -128,6 +128,18 @@ public sealed class LevelSelectorTests
         Assert.Equal(tile.starColors[0], Selector(game).thumbs[1].stars[0].color);
     }
 
+    [Theory]
+    [InlineData(true, 1)]   // the star builds keep the time of each won level beside its stars
+    [InlineData(false, 0)]
+    public void A_won_level_stores_its_time_only_where_the_star_timer_is_on(bool stars, int durations)
+    {
+        using var game = Game(levelIndex: 0, maxLevelIndex: 0, stars: stars);
+        game.Play(Direction.Top, Direction.Right);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.Equal(durations, Utilities.DeserializeFloat("LevelDurations").Length);
+        Assert.Equal(durations, Config.levelDurations.Count);
+    }
+
     [Fact]
     public void Without_the_star_timer_the_list_shows_no_stars_and_the_timer_is_off()
     {
