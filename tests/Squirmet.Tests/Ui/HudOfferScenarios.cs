@@ -100,6 +100,19 @@ public sealed class HudOfferScenarios
         Assert.Equal(1, Config.coinEarningMultiplier);
     }
 
+    [Theory]
+    [InlineData(13, true)]
+    [InlineData(14, false)]  // no coins to multiply
+    [InlineData(15, false)]  // the gem build pays gems, not coins
+    public void The_offer_follows_a_win_only_in_the_builds_that_pay_coins(int build, bool offered)
+    {
+        using var game = new TestGame(Hooks(3), build: build, publisher: PublisherOptions.Default);
+        Win(game);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.Equal(offered, Hud(game).levelCompleteEarnMoreBtn!.activeSelf);
+        Assert.Equal(offered, Hud(game).IsInvoking(nameof(UIController.EarningMultiplierCountDownHandler)));
+    }
+
     [Fact]
     public void The_offer_does_not_follow_a_lost_level()
     {
