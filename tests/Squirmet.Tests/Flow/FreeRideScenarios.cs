@@ -104,6 +104,19 @@ public sealed class FreeRideScenarios
     }
 
     [Fact]
+    public void A_zone_level_won_bursts_its_confetti_for_a_moment_while_the_ride_goes_on()
+    {
+        using var game = new TestGame([Zone()], build: 16);
+        var burst = game.Engine.confettis[2];
+        Assert.False(burst.activeSelf);
+        Ride(game, FirstZoneLevel);
+        Assert.True(burst.activeSelf);
+        game.Wait(1.3f);
+        Assert.False(burst.activeSelf);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+    }
+
+    [Fact]
     public void Each_zone_level_won_is_a_finished_game_at_its_number_and_the_end_of_the_last_zone_draws_a_random_one()
     {
         using var game = new TestGame([Zone(), Zone()], build: 16, levelIndex: 3, prepareStore: store => store.SetInt("ZoneIndex", 1));
