@@ -59,6 +59,22 @@ public sealed class LevelSelectorTests
         Assert.Equal(3, game.Store.GetInt("MaxLevelIndex"));
     }
 
+    [Fact]
+    public void Analytics_hear_of_a_level_picked_from_the_list_but_not_of_a_locked_tile_tapped()
+    {
+        using var game = Game(levelIndex: 3, maxLevelIndex: 3);
+        OpenList(game);
+        game.Tap(Selector(game).thumbs[5].sceneObject);
+        game.Tap(Selector(game).thumbs[1].button!.sceneObject);
+
+        var actions = File.ReadAllLines(game.AnalyticsPath)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "custom")
+            .Select(e => e.GetProperty("properties").GetProperty("action").GetString());
+        // The list's own opening button is no HUD button: it reports nothing.
+        Assert.Equal(["SelectLevel"], actions);
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(100)]
