@@ -220,7 +220,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sprite.color.a <= 0.001f) return;
         var world = Matrix4x4.CreateScale(sprite.size.X, sprite.size.Y, 1f) * sprite.sceneObject.localToWorldMatrix;
         // Flips mirror the picture through the texture coordinates, never through the transform.
-        var tiling = new Vector4(sprite.flipX ? -1 : 1, sprite.flipY ? -1 : 1, sprite.flipX ? 1 : 0, sprite.flipY ? 1 : 0);
+        float tilesX = sprite.tilesPerUnit.X > 0f ? sprite.size.X * sprite.tilesPerUnit.X : 1f;
+        float tilesY = sprite.tilesPerUnit.Y > 0f ? sprite.size.Y * sprite.tilesPerUnit.Y : 1f;
+        var tiling = new Vector4(sprite.flipX ? -tilesX : tilesX, sprite.flipY ? -tilesY : tilesY, sprite.flipX ? tilesX : 0, sprite.flipY ? tilesY : 0);
         _shader.SetSurface(Mirror.ToVector(sprite.color), tiling, unlit: true);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Mirror.ToRaylib(sprite.color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? _textures.Get(sprite.texture) : _white;

@@ -71,18 +71,25 @@ public static class GameSceneBuilder
         Sprite(floor2D, "Ground", Palette.floors[0], Vector3.Zero, new Vector2(80f, 80f), -10);
         floor.floor2D = floor2D;
 
-        floor.floorColorSprite = Sprite(floorObject, "FloorColor", Color.white.WithAlpha(0.35f), new Vector3(0f, 0f, -0.006f), Vector2.One, 5);
+        // Under the board's cells and over the ground: a chosen background shows around the board, not through its tiles.
+        floor.floorColorSprite = Sprite(floorObject, "FloorColor", Color.white.WithAlpha(0.35f), new Vector3(0f, 0f, 0.01f), Vector2.One, -8);
         floor.floorColorSprite.sceneObject.SetActive(false);
 
         floor.floorSides = new SceneObject[2];
         floor.floorSideBackgrounds = new SpriteRenderer[2];
         floor.floorSideSpikes = new SpriteRenderer[2];
+        var spikeTexture = SpikeTexture();
         for (int i = 0; i < 2; i++)
         {
             var side = scene.CreateObject(i == 0 ? "SideLeft" : "SideRight", floor2D);
             floor.floorSides[i] = side;
             floor.floorSideBackgrounds[i] = Sprite(side, "Background", Palette.floorSides[0], new Vector3(i == 0 ? -0.5f : 0.5f, 0f, -0.01f), new Vector2(1f, 1f), -5);
-            floor.floorSideSpikes[i] = Sprite(side, "Spikes", Palette.floors[0], new Vector3(0f, 0f, -0.012f), new Vector2(0.3f, 1f), -4);
+            // A row of teeth along the wall's inner edge, pointing at the board: the sides are deadly.
+            var spikes = Sprite(side, "Spikes", Palette.floors[0], new Vector3(i == 0 ? SpikeDepth * 0.5f : -SpikeDepth * 0.5f, 0f, -0.012f), new Vector2(SpikeDepth, 1f), -4);
+            spikes.texture = spikeTexture;
+            spikes.tilesPerUnit = new Vector2(0f, 2f);
+            spikes.flipX = i == 1;
+            floor.floorSideSpikes[i] = spikes;
         }
 
         floor.backgrounds = ShopCatalog.BackgroundTextures();
@@ -91,6 +98,31 @@ public static class GameSceneBuilder
         floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];
         floor.bonusLineContainer = scene.CreateObject("BonusLines", game);
         return floor;
+    }
+
+    /// <summary>How far the side spikes reach from the wall toward the board, in cells.</summary>
+    private const float SpikeDepth = 0.36f;
+
+    /// <summary>
+    /// One spike, its base on the left edge and its point on the right, lit from above: a lighter
+    /// upper face and a darker lower one, tinted by the floor colour. Around it the texture is clear.
+    /// </summary>
+    private static Texture SpikeTexture()
+    {
+        const int size = 32;
+        var t = new Texture(size, size, "Spike") { repeat = true };
+        var clear = new Color(1f, 1f, 1f, 0f);
+        for (int y = 0; y < size; y++)
+        {
+            float fromMiddle = MathF.Abs(y + 0.5f - size * 0.5f) / (size * 0.5f);
+            for (int x = 0; x < size; x++)
+            {
+                bool inside = (x + 0.5f) / size < 1f - fromMiddle;
+                t.SetPixel(x, y, !inside ? clear : y >= size / 2 ? Palette.spikeLight : Palette.spikeDark);
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     private static BonusLine BonusLineTemplate()

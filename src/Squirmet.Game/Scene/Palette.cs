@@ -39,6 +39,8 @@ public static class Palette
     public static readonly Color bonusLine = Color.FromHex("#F8E4AE");
     public static readonly Color bonusLineAlt = Color.FromHex("#EDC673");
     public static readonly Color bonusWall = Color.FromHex("#C79A42");
+    public static readonly Color spikeLight = Color.FromHex("#B9B3C4");
+    public static readonly Color spikeDark = Color.FromHex("#7E778C");
 
     /// <summary>Floor colours cycled by level.</summary>
     public static readonly Color[] floors = [Color.FromHex("#EFE6DA"), Color.FromHex("#E3EDE4"), Color.FromHex("#E6E6F2")];

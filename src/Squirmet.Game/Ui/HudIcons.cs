@@ -14,6 +14,7 @@ public enum HudIcon
     Video,
     Shop,
     Vibrate,
+    VibrateOff,
     Sound,
     SoundOff,
     Shield,
@@ -99,6 +100,12 @@ public static class HudIcons
                     Capsule(p, new(0.62f, -0.35f), new(0.62f, 0.35f), 0.07f)), white));
                 layers.Add((p => Union(Capsule(p, new(-0.86f, -0.2f), new(-0.86f, 0.2f), 0.07f),
                     Capsule(p, new(0.86f, -0.2f), new(0.86f, 0.2f), 0.07f)), white));
+                break;
+            case HudIcon.VibrateOff:
+                // The phone without its waves, struck through, with a gap around the stroke so it reads.
+                layers.Add((p => Subtract(Subtract(Box(p, new Vector2(0.36f, 0.72f), 0.14f), Box(p, new Vector2(0.22f, 0.52f), 0.04f)),
+                    Capsule(p, new(-0.7f, 0.75f), new(0.7f, -0.75f), 0.17f)), white));
+                layers.Add((p => Capsule(p, new(-0.7f, 0.75f), new(0.7f, -0.75f), 0.08f), white));
                 break;
             case HudIcon.Sound:
                 layers.Add((Speaker, white));

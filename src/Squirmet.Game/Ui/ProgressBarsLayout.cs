@@ -82,12 +82,13 @@ public static class ProgressBarsLayout
 
     private static void BuildPuzzleBar(SceneObject canvasRoot, UIController ui)
     {
-        // Hung under the level-complete banner, so it comes and goes with it wherever the HUD puts it.
+        // A child of the level-complete banner, so it comes and goes with it wherever the HUD puts it;
+        // it fills the banner's lower half, where the gem build has no coin line.
         var bar = new SceneObject("PuzzleUnlockBar", ui.levelCompleteBanner ?? canvasRoot);
         var rect = bar.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
         rect.sizeDelta = new Vector2(PuzzleBarWidth + 40f, 150f);
-        rect.anchoredPosition = new Vector2(0f, -95f);
+        rect.anchoredPosition = new Vector2(0f, 105f);
         var panel = bar.AddComponent<UiImage>();
         panel.color = HudLayout.PanelColor;
         panel.cornerRadius = 36f;

@@ -119,6 +119,9 @@ public partial class UIController : Component
             LocalizedText.ApplyFont(levelTxt);
             levelTxt.text = LocalizedText.Get(LevelTextId, "LEVEL ") + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
+        // Free ride shows no level label but a zone bar under the header: the star timer takes the label's place.
+        if (engine.starController?.sceneObject.GetComponent<RectTransform>() is { } stars)
+            stars.anchoredPosition = new Vector2(0f, Config.isFreeRide ? PanelsLayout.StarRowFreeRideY : PanelsLayout.StarRowY);
         // Between levels the extra snakes are gone: tappers left from a level that was restarted or
         // skipped rather than won must not offer snakes that no longer exist.
         if (!engine.multipleSnakesExist) HideSnakeTappers();
@@ -146,7 +149,8 @@ public partial class UIController : Component
     public void UpdateCoins(bool animated)
     {
         if (coinBox == null) return;
-        if (Config.coins == 0)
+        // A build without coins never shows the box, whatever an earlier build left in the store.
+        if (Config.coins == 0 || !Config.hasCoinSystem)
         {
             coinBox.SetActive(false);
             return;
@@ -170,7 +174,7 @@ public partial class UIController : Component
         restartBtn.SetActive(false);
     }
 
-    /// <summary>Shows or hides the level-complete banner; shown, it names the level just won and its coin gain.</summary>
+    /// <summary>Shows or hides the level-complete banner; shown, it names the level just won and, in coin builds, its coin gain.</summary>
     public void SwitchLevelCompleteBanner(bool state)
     {
         if (levelCompleteNumTxt != null)
@@ -182,16 +186,22 @@ public partial class UIController : Component
         }
         levelCompleteBanner?.SetActive(state);
         if (state && levelCompleteEarningTxt != null)
+        {
             levelCompleteEarningTxt.UpdateText("+" + Config.coinGain.ToString(CultureInfo.InvariantCulture), -1);
+            // The coin and its "+" line belong to the builds that pay coins.
+            levelCompleteEarningTxt.sceneObject.parent?.SetActive(Config.hasCoinSystem);
+        }
         skipLevelBtn?.SetActive(false);
         UpdatePuzzleUnlockBar(state);
     }
 
-    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it.</summary>
+    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it, struck through while off.</summary>
     public void SwitchHapticBtn(bool justSetColor)
     {
         if (!justSetColor) Utilities.isHapticFeedbackEnabled = !Utilities.isHapticFeedbackEnabled;
-        if (hapticIcon != null) hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        if (hapticIcon == null) return;
+        hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        hapticIcon.texture = HudIcons.Get(Utilities.isHapticFeedbackEnabled ? HudIcon.Vibrate : HudIcon.VibrateOff);
     }
 
     /// <summary>Flips the sound setting (unless <paramref name="justSetIcon"/>) and shows it on its icon.</summary>

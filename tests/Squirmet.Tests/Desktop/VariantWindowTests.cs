@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Data;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 
@@ -18,8 +18,8 @@ public sealed class DrivenDisplayTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// Each build variant started from the command line with --build is played from its first level in
-/// the window: a mouse swipe up brings the snake in, the arrow keys play the rest of a way through,
-/// and F12 takes a picture half-way. The store then shows the level (or zone) won.
+/// the window with mouse swipes along a way through, and F12 takes a picture half-way. The store then
+/// shows the level (or zone) won.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VariantWindowTests(Display display) : IDisposable
@@ -48,7 +48,7 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Assert.Equal('U', moves[0]);
         var data = _folder.File("data");
         var shot = _folder.File("end.png");
-        int frames = 240 + moves.Length * 60;
+        int frames = 240 + moves.Length * 90;
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, WorkingDirectory = _folder.Path };
         foreach (var arg in new[] { GameProcess.ProgramPath, "--build", build.ToString(), "--quit-after-frames", frames.ToString(), "--screenshot", shot, "--data-dir", data })
             start.ArgumentList.Add(arg);
@@ -60,25 +60,15 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         var window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
         Thread.Sleep(700);
 
-        // The snake comes in with a mouse swipe up from below the board.
-        Xdotool.Run(display.Name, "mousemove", "--window", window, "270", "900", "mousedown", "1");
-        for (int i = 0; i < 6; i++)
+        // The snake comes in with a mouse swipe up from below the board; every later swipe starts on the board.
+        for (int i = 0; i < moves.Length; i++)
         {
-            Xdotool.Run(display.Name, "mousemove_relative", "--", "0", "-15");
-            Thread.Sleep(30);
-        }
-        Xdotool.Run(display.Name, "mouseup", "1");
-        Thread.Sleep(900);
-
-        // A first level of a single swipe is already won here: its picture shows the snake that won it.
-        if (moves.Length == 1) Xdotool.Run(display.Name, "key", "--window", window, "F12");
-        for (int i = 1; i < moves.Length; i++)
-        {
-            if (i == moves.Length / 2) Xdotool.Run(display.Name, "key", "--window", window, "F12");
-            string key = moves[i] switch { 'U' => "Up", 'R' => "Right", 'D' => "Down", _ => "Left" };
-            Xdotool.Run(display.Name, "key", "--window", window, key);
+            if (i == moves.Length / 2 && moves.Length > 1) Xdotool.Run(display.Name, "key", "--window", window, "F12");
+            Swipe(window, moves[i], i == 0 ? 900 : 560);
             Thread.Sleep(800);
         }
+        // A first level of a single swipe is already won here: its picture shows the snake that won it.
+        if (moves.Length == 1) Xdotool.Run(display.Name, "key", "--window", window, "F12");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit after its frames");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
@@ -94,6 +84,35 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Assert.True(SnakeGreen(PngImage.Load(midLevel)) > 1500, "no snake on the mid-level picture");
         // At the end the snake lies at the top of a tall board (or over the bonus lines): the camera came with it.
         Assert.True(SnakeGreen(PngImage.Load(shot)) > 1500, "the snake is not in view at the end");
+    }
+
+    [DisplayTheory]
+    [InlineData("Long Level", 17)]
+    [InlineData("Control", 13)]
+    [InlineData("Autumn", 18)]
+    public void A_cohort_given_on_the_command_line_starts_its_build(string cohort, int build)
+    {
+        var data = _folder.File("data");
+        var result = GameProcess.Run(["--cohort", cohort, "--quit-after-frames", "20", "--data-dir", data], display.Name);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.Contains($"build :{build}", result.StandardError);
+        using var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db"));
+        Assert.Equal(build, store.GetInt("Build"));
+        Assert.Equal(0, store.GetInt("LevelIndex"));
+    }
+
+    /// <summary>A mouse swipe of 90 pixels in the direction of a solution's letter, pressed at (270, y).</summary>
+    private void Swipe(string window, char move, int y)
+    {
+        var (dx, dy) = move switch { 'U' => (0, -15), 'R' => (15, 0), 'D' => (0, 15), _ => (-15, 0) };
+        Xdotool.Run(display.Name, "mousemove", "--window", window, "270", y.ToString(), "mousedown", "1");
+        for (int step = 0; step < 6; step++)
+        {
+            Xdotool.Run(display.Name, "mousemove_relative", "--", dx.ToString(), dy.ToString());
+            Thread.Sleep(30);
+        }
+        Xdotool.Run(display.Name, "mouseup", "1");
     }
 
     /// <summary>Pixels in the greens of the first skin's snake, which nothing else on the board wears in quantity.</summary>

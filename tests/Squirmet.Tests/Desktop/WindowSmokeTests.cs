@@ -1,4 +1,4 @@
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 

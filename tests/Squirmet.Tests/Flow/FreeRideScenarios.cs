@@ -132,6 +132,7 @@ public sealed class FreeRideScenarios
 
         game.Tap(ui.restartBtn);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        Assert.False(ui.coinBox!.activeSelf, "free ride shows no coins, not even those a restart credits");
         Assert.True(Utilities.swipeEnabled);
         Assert.Equal(new GridPieceKey(restartX, restartY), game.Snake().currentPiece!.key);
         Assert.Equal(zoneLevel, Config.zoneLevelIndex);

@@ -62,6 +62,10 @@ public sealed class LongLevelScenarios
         Assert.Equal("25", floor.bonusLines[4].numTxt.text);
         Assert.Single(snake.targetPieceHistory);
 
+        var earnings = game.Engine.uiController.levelCompleteEarningTxt!;
+        Assert.True(earnings.sceneObject.activeInHierarchy);
+        Assert.Equal("+25", earnings.txt!.text);
+
         game.Tap(game.Engine.uiController.continueBtn);
         Assert.Equal(25, Config.coins);
         Assert.Equal(25, game.Store.GetInt("Coins"));

@@ -30,10 +30,14 @@ public sealed class PuzzleUnlockBarTests
         Assert.True(ui.puzzleUnlockBar.activeSelf);
         Assert.Equal("BRIDGES UNLOCKED", ui.puzzleUnlockBarTxt!.text);
         Assert.Equal(ui.puzzleUnlockBarFillMax, ui.puzzleUnlockBarFill!.sizeDelta.X, 3);
+        // The gem build shows no coins: the banner has no "+" line and the header no coin box.
+        Assert.False(ui.levelCompleteEarningTxt!.sceneObject.activeInHierarchy);
 
         game.Tap(ui.continueBtn);
         Assert.False(ui.puzzleUnlockBar.activeSelf);
         Assert.Equal(1, Config.gems);
+        Assert.True(ui.gemBox!.activeSelf);
+        Assert.False(ui.coinBox!.activeSelf);
     }
 
     [Theory]

@@ -71,6 +71,12 @@ public sealed class SpriteRenderer : Component
     public bool flipX;
     public bool flipY;
 
+    /// <summary>
+    /// Copies of the texture per local unit of <see cref="size"/>, per axis, so that a strip shows a
+    /// repeating pattern whatever its length; 0 on an axis stretches the texture once over it.
+    /// </summary>
+    public Vector2 tilesPerUnit;
+
     /// <summary>Higher draws later (on top) among sprites.</summary>
     public int sortingOrder;
 }

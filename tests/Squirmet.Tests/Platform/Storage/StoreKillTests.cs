@@ -5,7 +5,7 @@ using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Storage;
+namespace Squirmet.Tests.Platform.Storage;
 
 /// <summary>
 /// A child process writes progress the way the game does and is killed at random moments, over and

@@ -1,19 +1,9 @@
 using Microsoft.Data.Sqlite;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Storage;
+using Squirmet.Tests.Support;
 
-namespace Squirmet.Tests.Storage;
-
-/// <summary>A fresh folder per test, removed afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("squirmet-test-").FullName;
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}
+namespace Squirmet.Tests.Platform.Storage;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
