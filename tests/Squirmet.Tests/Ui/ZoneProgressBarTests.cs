@@ -35,7 +35,7 @@ public sealed class ZoneProgressBarTests
         Assert.False(markers[0].connectors[0].sceneObject.activeSelf);
         Assert.True(markers[0].connectors[1].sceneObject.activeSelf);
         Assert.False(markers[4].connectors[1].sceneObject.activeSelf);
-        Assert.Equal(1.25f, markers[4].transform.localScale.X);
+        Assert.Equal([1f, 1f, 1f, 1f, 1.25f], markers.Select(m => m.transform.localScale.X));
         float right = 4 * UIController.ZoneLevelNumSpacing + 1.25f * ProgressBarsLayout.MarkerSize;
         Assert.Equal((1080f - right) / 2f, ui.zoneLevelNumContainer.anchoredPosition.X, 3);
 
@@ -46,11 +46,20 @@ public sealed class ZoneProgressBarTests
         Assert.Equal(markers[3].lightColor, markers[3].levelNumTxt.color);
     }
 
-    [Fact]
-    public void A_zone_of_one_level_shows_a_single_marker_without_lines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_of_one_level_shows_a_single_marker_without_lines(bool afterALongerZone)
     {
         var single = new AsciiLevel("......", "......", "......", "##E###").Length(2).Build();
-        using var game = new TestGame([single], build: 16);
+        using var game = new TestGame(afterALongerZone ? [FiveLevelZone(), single] : [single], build: 16);
+        if (afterALongerZone)
+        {
+            // The next zone reuses the first marker and hides the four it no longer needs.
+            Assert.Equal(5, game.Engine.uiController.zoneLevelNums.Count(m => m.sceneObject.activeSelf));
+            Config.zoneIndex = 1;
+            game.Engine.StartLevel(false);
+        }
         var marker = game.Engine.uiController.zoneLevelNums[0];
         Assert.Single(game.Engine.uiController.zoneLevelNums, m => m.sceneObject.activeSelf);
         Assert.False(marker.connectors[0].sceneObject.activeSelf);
