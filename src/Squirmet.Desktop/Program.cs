@@ -65,15 +65,19 @@ public static class Program
         var fonts = new LanguageFonts();
         GameServices.Fonts = fonts;
 
+        // Work of the first scene that needs neither the store nor the window starts at once, beside both.
+        Squirmet.Game.Data.LocalizationFile.Preload();
+        _ = Task.Run(Squirmet.Game.HudIcons.PaintAll);
+
         SqliteKeyValueStore? store = null;
         try
         {
-            return new DesktopHost(options).Run(font =>
+            return new DesktopHost(options).Run(() =>
             {
                 store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
                 GameServices.Store = store;
                 if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
-                return BuildScreen(font, fonts, options);
+                return PrepareScreen(fonts, options);
             }, logPath);
         }
         finally
@@ -89,7 +93,15 @@ public static class Program
         return v == null ? GameServices.Version : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
     }
 
-    /// <summary>The one place that decides which scene the window runs.</summary>
-    private static IScreen BuildScreen(UiFont font, LanguageFonts fonts, DesktopOptions options) =>
-        new GameScreen(font, fonts, scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()));
+    /// <summary>
+    /// The one place that decides which scene the window runs: the scene is built and started here,
+    /// while the window opens, and shown once the window's font is there.
+    /// </summary>
+    private static Func<UiFont, IScreen> PrepareScreen(LanguageFonts fonts, DesktopOptions options)
+    {
+        var runner = GameScreen.Prepare(
+            scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()),
+            DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        return font => new GameScreen(font, fonts, runner);
+    }
 }

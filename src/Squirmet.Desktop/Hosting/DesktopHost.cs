@@ -1,7 +1,9 @@
 using Raylib_cs;
+using Squirmet.Desktop.Input;
 using Squirmet.Desktop.Rendering;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -20,17 +22,38 @@ public sealed class DesktopHost(DesktopOptions options)
     /// <summary>Shown when start-up failed for a reason the game did not foresee; details go to the log.</summary>
     public const string UnexpectedFault = "Something went wrong while starting. The details are in the log file:";
 
-    /// <summary>Runs the window until it closes; returns the program's exit code.</summary>
-    public int Run(Func<UiFont, IScreen> buildScreen, string logPath)
+    private static readonly string[] ErrorTexts = [ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault];
+
+    /// <summary>
+    /// Runs the window until it closes; returns the program's exit code. <paramref name="prepare"/>
+    /// runs on a worker thread while the window opens (it must not touch the window) and returns
+    /// what makes the screen on the window's thread once the window and the font are there.
+    /// </summary>
+    public int Run(Func<Func<UiFont, IScreen>> prepare, string logPath)
     {
-        if (!OpenWindow()) return 1;
-        using var font = UiFont.Load([ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault]);
-        using var sounds = GeneratedSounds.Open();
+        if (!DisplayCheck.CanOpen()) return 1;
+        var preparing = Task.Run(prepare);
+        var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
+        // The audio device needs no window; a sound server can take a while to answer.
+        var opening = Task.Run(GeneratedSounds.Open);
+        if (!OpenWindow())
+        {
+            // Let the worker finish what it writes before the program closes the store.
+            try { preparing.Wait(); } catch (AggregateException) { }
+            glyphs.Result?.Dispose();
+            opening.Result?.Dispose();
+            return 1;
+        }
+        var raylibCaptures = RedirectRaylibCaptures();
+        using var font = UiFont.Load(glyphs.Result);
+        using var sounds = opening.Result;
         if (sounds != null) GameServices.Sounds = sounds;
 
-        var screen = Build(buildScreen, font, logPath);
+        var screen = Build(preparing, font, logPath);
         var frames = 0;
         var exitCode = -1;
+        var screenshotFailed = false;
+        string? pictures = null;
         try
         {
             while (true)
@@ -59,16 +82,15 @@ public sealed class DesktopHost(DesktopOptions options)
                     screen = Fail(screen, font, e, logPath);
                     screen.Draw();
                 }
-                if (last && options.ScreenshotPath != null) Screenshot.Save(options.ScreenshotPath);
-                // raylib saves F12 itself when it sees the key down at a frame; a tap quicker than a
-                // frame it misses, and that one is saved here.
-                if (Input.DesktopInput.TakeScreenshotRequest() && !Raylib.IsKeyPressed(KeyboardKey.F12))
-                    Screenshot.SaveNumbered(Directory.GetCurrentDirectory());
+                for (var taps = DesktopInput.TakeScreenshotTaps(); taps > 0; taps--)
+                    Screenshot.SaveForPlayer(pictures ??= ScreenshotFolder.Resolve(GameServices.DataFolder), DateTime.Now);
+                if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath)) screenshotFailed = true;
                 Raylib.EndDrawing();
 
                 if (last)
                 {
-                    exitCode = screen.ExitCode;
+                    // A picture asked for on the command line that could not be written is a failure.
+                    exitCode = screenshotFailed ? Math.Max(1, screen.ExitCode) : screen.ExitCode;
                     break;
                 }
             }
@@ -79,17 +101,12 @@ public sealed class DesktopHost(DesktopOptions options)
             screen.Dispose();
             font.Dispose();
             Raylib.CloseWindow();
+            try { Directory.Delete(raylibCaptures, recursive: true); } catch (IOException) { }
         }
     }
 
     private static bool OpenWindow()
     {
-        // Without a display GLFW fails in ways raylib does not report reliably; say so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Log.Line("Squirmet needs a graphical display, and DISPLAY is not set.");
-            return false;
-        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
@@ -106,6 +123,28 @@ public sealed class DesktopHost(DesktopOptions options)
         return true;
     }
 
+    /// <summary>
+    /// raylib saves a picture of its own on F12, as screenshot000.png and up in the folder the game was
+    /// started from, counting from 000 again every run. Its folder is the text its working-directory call
+    /// last returned, so that call is made once from a scratch folder, which is removed at exit; the
+    /// player's pictures are the game's own (<see cref="Screenshot.SaveForPlayer"/>).
+    /// </summary>
+    private static string RedirectRaylibCaptures()
+    {
+        var scratch = Directory.CreateTempSubdirectory("squirmet-raylib-").FullName;
+        var current = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(scratch);
+            unsafe { Raylib.GetWorkingDirectory(); }
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(current);
+        }
+        return scratch;
+    }
+
     /// <summary>Shrinks the window, keeping its shape, on a monitor too small for it.</summary>
     private static void FitToMonitor()
     {
@@ -115,11 +154,11 @@ public sealed class DesktopHost(DesktopOptions options)
             Raylib.SetWindowSize(DefaultWidth * available / DefaultHeight, available);
     }
 
-    private static IScreen Build(Func<UiFont, IScreen> buildScreen, UiFont font, string logPath)
+    private static IScreen Build(Task<Func<UiFont, IScreen>> preparing, UiFont font, string logPath)
     {
         try
         {
-            return buildScreen(font);
+            return preparing.GetAwaiter().GetResult()(font);
         }
         catch (Exception e)
         {

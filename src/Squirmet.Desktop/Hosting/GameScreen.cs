@@ -24,28 +24,32 @@ public sealed class GameScreen : IScreen
 
     public int ExitCode => 0;
 
-    /// <param name="fonts">The language fonts the game prepares (<see cref="GameServices.Fonts"/>); drawn with <paramref name="font"/> where a language has none.</param>
-    public GameScreen(UiFont font, LanguageFonts fonts, Action<Scene> build)
+    /// <summary>
+    /// Builds the scene with <paramref name="build"/> and runs its start-up (the game settles its
+    /// variant, reads its level file and lays out the first level) in a frame of no length. Touches
+    /// nothing of the window, so the desktop host runs it while the window opens.
+    /// </summary>
+    public static SceneRunner Prepare(Action<Scene> build, int width, int height)
     {
+        var scene = new Scene(width, height, GameServices.Random.NextULong())
+        {
+            screenReadback = new WindowReadback(),
+        };
+        build(scene);
+        var runner = new SceneRunner(scene, build);
+        runner.RunFrame(0f);
+        return runner;
+    }
+
+    /// <summary>Shows a scene made by <see cref="Prepare"/>; needs the window.</summary>
+    /// <param name="fonts">The language fonts the game prepares (<see cref="GameServices.Fonts"/>); drawn with <paramref name="font"/> where a language has none.</param>
+    public GameScreen(UiFont font, LanguageFonts fonts, SceneRunner runner)
+    {
+        _runner = runner;
         _fonts = fonts;
         _fonts.Attach(font);
         _renderer = new SceneRenderer(_fonts);
         _publisher = new PublisherPainter(_fonts);
-        try
-        {
-            var scene = new Scene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameServices.Random.NextULong())
-            {
-                screenReadback = new WindowReadback(),
-            };
-            build(scene);
-            _runner = new SceneRunner(scene, build);
-        }
-        catch
-        {
-            _renderer.Dispose();
-            _fonts.Dispose();
-            throw;
-        }
     }
 
     public Scene scene => _runner.scene;

@@ -23,16 +23,6 @@ public static class DesktopInput
         (KeyboardKey.H, Key.Hint),
     ];
 
-    private static bool _screenshotRequested;
-
-    /// <summary>Whether F12 was pressed since the last call: the host then saves the frame it draws.</summary>
-    public static bool TakeScreenshotRequest()
-    {
-        bool requested = _screenshotRequested;
-        _screenshotRequested = false;
-        return requested;
-    }
-
     public static void Read(Scene scene)
     {
         var height = Raylib.GetScreenHeight();
@@ -47,10 +37,20 @@ public static class DesktopInput
         // released within one frame, which a look at the key's state would miss.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (code == (int)KeyboardKey.F12) _screenshotRequested = true;
+            if (code == (int)KeyboardKey.F12) _screenshotTaps++;
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }
+    }
+
+    private static int _screenshotTaps;
+
+    /// <summary>How often F12 was tapped since the last call; every tap is one picture, however quick.</summary>
+    public static int TakeScreenshotTaps()
+    {
+        var taps = _screenshotTaps;
+        _screenshotTaps = 0;
+        return taps;
     }
 
     /// <summary>

@@ -1,21 +1,32 @@
 using Raylib_cs;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop.Rendering;
 
-/// <summary>Writes what has been drawn so far this frame to a PNG (call before EndDrawing).</summary>
+/// <summary>
+/// Writes what has been drawn so far this frame to a PNG (call before EndDrawing). The player's F12
+/// pictures are named by date and time and kept in their pictures folder (see <see cref="ScreenshotFolder"/>).
+/// </summary>
 public static class Screenshot
 {
-    /// <summary>Saves the frame as the first free "screenshot000.png", "screenshot001.png", ... in <paramref name="folder"/>.</summary>
-    public static bool SaveNumbered(string folder)
+    /// <summary>Saves the frame as the player's next picture; returns its path, or null when it could not be written.</summary>
+    public static string? SaveForPlayer(string folder, DateTime now)
     {
-        for (int n = 0; n < 1000; n++)
+        string path;
+        try
         {
-            var path = Path.Combine(folder, $"screenshot{n:000}.png");
-            if (!File.Exists(path)) return Save(path);
+            Directory.CreateDirectory(folder);
+            path = ScreenshotFolder.NextName(folder, now, File.Exists);
         }
-        Log.Line($"No free screenshot name left in {folder}.");
-        return false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"The screenshot could not be saved in {folder}: {e.Message}");
+            return null;
+        }
+        if (!Save(path)) return null;
+        Log.Line($"Screenshot saved to {path}");
+        return path;
     }
 
     public static bool Save(string path)

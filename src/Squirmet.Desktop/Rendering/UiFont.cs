@@ -25,38 +25,122 @@ public sealed class UiFont : IDisposable
 
     private UiFont() => _font = Raylib.GetFontDefault();
 
-    /// <summary>Loads the interface font with glyphs for ASCII, Latin-1 and every character of <paramref name="texts"/>.</summary>
-    public static UiFont Load(IEnumerable<string> texts)
+    /// <summary>
+    /// Loads the interface font with glyphs for ASCII, Latin-1 and every character of <paramref name="texts"/>.
+    /// Needs the window; <see cref="Rasterize"/> and <see cref="Load(Glyphs?)"/> split the work so that the
+    /// glyphs can be drawn while the window opens.
+    /// </summary>
+    public static UiFont Load(IEnumerable<string> texts) => Load(Rasterize(FindFontFile(), Codepoints(texts)));
+
+    /// <summary>Makes the font from glyphs rasterised beforehand (null: raylib's built-in font). Needs the window.</summary>
+    public static UiFont Load(Glyphs? glyphs)
     {
         var font = new UiFont();
-        font.Reload(texts);
+        font.Take(glyphs);
         return font;
     }
 
     /// <summary>Loads the font again over a new set of texts, e.g. when the language changes.</summary>
-    public void Reload(IEnumerable<string> texts)
+    public void Reload(IEnumerable<string> texts) => Take(Rasterize(FindFontFile(), Codepoints(texts)));
+
+    /// <summary>
+    /// A font's glyphs drawn into an atlas image, in memory: the part of loading a font that needs no
+    /// window (reading the file, rasterising every glyph), so that it can run on another thread.
+    /// </summary>
+    public sealed unsafe class Glyphs : IDisposable
     {
-        var codepoints = Codepoints(texts);
-        var path = FindFontFile();
-        Unload();
+        internal GlyphInfo* Infos;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+        internal string Path = "";
+
+        /// <summary>Frees what was not handed to a font.</summary>
+        public void Dispose()
+        {
+            if (Infos != null)
+            {
+                for (var i = 0; i < Count; i++) Raylib.UnloadImage(Infos[i].Image);
+                Raylib.MemFree(Infos);
+                Raylib.MemFree(Recs);
+                Raylib.UnloadImage(Atlas);
+            }
+            Infos = null;
+            Recs = null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the font file and rasterises the given codepoints, as raylib's own font loading does, without
+    /// touching the window. Null (and a log line) when there is no file or it cannot be read.
+    /// </summary>
+    public static unsafe Glyphs? Rasterize(string? path, int[] codepoints)
+    {
         if (path == null)
         {
             Log.Line("No .ttf or .otf font was found through fontconfig; texts use raylib's built-in font.");
-            return;
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line($"The font {path} could not be read ({e.Message}); texts use raylib's built-in font.");
+            return null;
         }
 
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount <= 0)
+        GlyphInfo* infos;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            infos = Raylib.LoadFontData(file, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (infos == null)
         {
             Log.Line($"The font {path} could not be loaded; texts use raylib's built-in font.");
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // Each glyph keeps its own image cut from the atlas, as raylib's loader leaves it.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(infos[i].Image);
+            infos[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Glyphs { Infos = infos, Recs = recs, Atlas = atlas, Count = codepoints.Length, Path = path };
+    }
+
+    /// <summary>Padding around each glyph in the atlas, as raylib's loader uses.</summary>
+    private const int GlyphPadding = 4;
+
+    private unsafe void Take(Glyphs? glyphs)
+    {
+        Unload();
+        if (glyphs == null) return;
+        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        if (texture.Id == 0)
+        {
+            Log.Line($"The font {glyphs.Path} could not be loaded; texts use raylib's built-in font.");
+            glyphs.Dispose();
             return;
         }
-        if (font.GlyphCount != codepoints.Length)
-            Log.Line($"The font {path} gave {font.GlyphCount} of {codepoints.Length} glyphs.");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _font = font;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Infos,
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        glyphs.Infos = null;
+        glyphs.Recs = null;
         _owned = true;
-        FilePath = path;
+        FilePath = glyphs.Path;
     }
 
     /// <summary>ASCII, Latin-1 and the characters of the texts, sorted and without repeats.</summary>

@@ -70,6 +70,9 @@ public class Floor : Component
             return;
         }
         floorColorSprite.transform.localScale = new Vector3(level.cols, level.rows, 1f);
+        // A side with an odd number of cells has one more key above zero than below, so the board's middle lies half a cell over.
+        var at = floorColorSprite.transform.localPosition;
+        floorColorSprite.transform.localPosition = new Vector3((level.cols % 2) * 0.5f, (level.rows % 2) * 0.5f, at.Z);
         floorColorSprite.color = floorColors[k];
         floorColorSprite.sceneObject.SetActive(true);
     }

@@ -1,6 +1,6 @@
-using System.Text;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Game.Data;
 
@@ -27,16 +27,7 @@ public static partial class Config
         string fileLabel = fileName + ".json";
         string path = Path.Combine(levelsFolder, fileLabel);
 
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) throw Fail(fileLabel, path, "was not found");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Fail(fileLabel, path, "could not be read: " + e.Message);
-        }
+        byte[] bytes = ReadLevelFile(fileLabel, path);
 
         string copyPath = GameServices.DataFolder + "/" + fileName;
         WriteCopy(copyPath, bytes);
@@ -45,13 +36,35 @@ public static partial class Config
         List<LevelData> loaded;
         try
         {
-            loaded = LevelFileReader.Parse(Encoding.UTF8.GetString(bytes));
+            loaded = LevelFileReader.Parse(bytes);
         }
         catch (LevelFileException e)
         {
             throw Fail(fileLabel, path, e.Message);
         }
         levels = loaded;
+    }
+
+    // Only a regular file is read, and only up to the reader's limit: a pipe would block start-up and a
+    // device would be read for ever.
+    private static byte[] ReadLevelFile(string fileLabel, string path)
+    {
+        try
+        {
+            var kind = FileKinds.Of(path);
+            if (kind == FileKind.Missing) throw Fail(fileLabel, path, "was not found");
+            if (kind != FileKind.Regular) throw Fail(fileLabel, path, $"is {FileKinds.Describe(kind)}, not a level file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > LevelFileReader.MaxFileBytes)
+                throw Fail(fileLabel, path, $"is {stream.Length} bytes long; a level file may have at most {LevelFileReader.MaxFileBytes} bytes");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail(fileLabel, path, "could not be read: " + e.Message);
+        }
     }
 
     // The copy in the data folder is for inspection only; the game reads the packaged bytes it already

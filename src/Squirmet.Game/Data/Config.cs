@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Game.Data;
 
@@ -234,9 +235,7 @@ public static partial class Config
         if (!store.HasKey(InitialVersionKey)) store.SetString(InitialVersionKey, GameServices.Version);
         _initialVersionNum = ParseVersionNum(initialVersion);
 
-        if (store.HasKey(BuildKey)) build = store.GetInt(BuildKey);
-        else if (forceBuild > 0) build = forceBuild;
-        else build = DrawFirstBuild();
+        SettleBuild(forceBuild);
 
         try
         {
@@ -249,32 +248,102 @@ public static partial class Config
             throw;
         }
 
-        levelIndex = store.GetInt(LevelIndexKey, 0);
+        LoadStored(ref _levelIndex, LevelIndexKey, 0, 0, LevelIndexLimit);
         if (isFreeRide)
         {
-            zoneIndex = store.GetInt(ZoneIndexKey, 0);
-            zoneLevelIndex = store.GetInt(ZoneLevelIndexKey, 0);
+            LoadStored(ref _zoneIndex, ZoneIndexKey, 0, 0, LevelIndexLimit);
+            LoadStored(ref _zoneLevelIndex, ZoneLevelIndexKey, 0, 0, LevelIndexLimit);
         }
-        maxLevelIndex = store.HasKey(MaxLevelIndexKey) ? store.GetInt(MaxLevelIndexKey) : _levelIndex;
+        LoadStored(ref _maxLevelIndex, MaxLevelIndexKey, _levelIndex, 0, LevelIndexLimit);
         if (hasGemSystem)
         {
-            gems = store.GetInt(GemsKey, 0);
-            levelGemCount = store.GetInt(LevelGemCountKey, 0);
+            LoadStored(ref _gems, GemsKey, 0);
+            LoadStored(ref _levelGemCount, LevelGemCountKey, 0);
         }
-        if (hasCoinSystem) coins = store.GetInt(CoinsKey, 0);
+        if (hasCoinSystem) LoadStored(ref _coins, CoinsKey, 0);
 
         skinStoreReceipt = Utilities.DeserializeInt(SkinStoreReceiptKey);
-        skinIndex = store.GetInt(SkinIndexKey, 0);
+        LoadStored(ref _skinIndex, SkinIndexKey, 0);
         backgroundStoreReceipt = Utilities.DeserializeInt(BackgroundStoreReceiptKey);
-        backgroundIndex = store.GetInt(BackgroundIndexKey, 0);
+        LoadStored(ref _backgroundIndex, BackgroundIndexKey, 0);
 
-        if (store.HasKey(RandomLevelIndexKey)) randomLevelIndex = store.GetInt(RandomLevelIndexKey);
-        if (store.HasKey(RandomZoneIndexKey)) randomZoneIndex = store.GetInt(RandomZoneIndexKey);
+        // Absent, these stay 0 and are not written; present, the random level must be one of the list's.
+        if (store.HasKey(RandomLevelIndexKey)) LoadStored(ref _randomLevelIndex, RandomLevelIndexKey, 0, 0, levelCount - 1);
+        if (store.HasKey(RandomZoneIndexKey)) LoadStored(ref _randomZoneIndex, RandomZoneIndexKey, 0);
 
-        playTime = store.GetFloat(PlayTimeKey, 0f);
+        if (store.TryGetFloat(PlayTimeKey, out float stored)) playTime = stored;
+        else if (store.HasKey(PlayTimeKey)) KeepUnreadable(PlayTimeKey, "a number", "0");
+        else playTime = 0f;
 
         if (hasStarSystem) LoadStarRecords();
     }
+
+    /// <summary>Level and zone indexes beyond this are damage, not progress: no player gets that far.</summary>
+    internal const int LevelIndexLimit = 999_999;
+
+    /// <summary>
+    /// A stored build wins over <paramref name="forceBuild"/>, as long as a level file serves it. A stored
+    /// build that cannot be read, or that no level file serves (a build whose file is not shipped, a
+    /// damaged number), is kept in the store for a later version, and this run plays the default build.
+    /// </summary>
+    private static void SettleBuild(int forceBuild)
+    {
+        var store = GameServices.Store;
+        int fallback = forceBuild > 0 ? forceBuild : 0;
+        if (!store.HasKey(BuildKey))
+        {
+            build = fallback > 0 ? fallback : DrawFirstBuild();
+            return;
+        }
+        if (store.TryGetInt(BuildKey, out int stored) && HasLevelFile(stored))
+        {
+            build = stored;
+            return;
+        }
+        if (fallback == 0) fallback = DrawFirstBuild();
+        string what = store.TryGetInt(BuildKey, out stored)
+            ? $"stored build {stored.ToString(CultureInfo.InvariantCulture)} has no level file ({LevelFileNameForBuild(stored)}.json)"
+            : "stored value cannot be read as a whole number";
+        Log.Line($"{BuildKey} : {what}; build {fallback.ToString(CultureInfo.InvariantCulture)} is played this run and the stored value is kept");
+        _build = fallback;
+    }
+
+    private static bool HasLevelFile(int buildNumber) =>
+        FileKinds.Of(Path.Combine(levelsFolder, LevelFileNameForBuild(buildNumber) + ".json")) == FileKind.Regular;
+
+    /// <summary>
+    /// Loads a stored int through its persisting setter, or <paramref name="fallback"/> when the key is
+    /// absent. A value outside <paramref name="min"/>..<paramref name="max"/> is brought into range and
+    /// logged. A value that cannot be read as an int is left in the store as it is (a later version may
+    /// read it), and this run uses the fallback.
+    /// </summary>
+    private static void LoadStored(ref int field, string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    {
+        var store = GameServices.Store;
+        if (!store.TryGetInt(key, out int value))
+        {
+            if (store.HasKey(key))
+            {
+                KeepUnreadable(key, "a whole number", fallback.ToString(CultureInfo.InvariantCulture));
+                field = fallback;
+                return;
+            }
+            value = fallback;
+        }
+        if (max < min) max = min;
+        if (value < min || value > max)
+        {
+            int repaired = Math.Clamp(value, min, max);
+            Log.Line($"{key} : stored value {value.ToString(CultureInfo.InvariantCulture)} is outside " +
+                     $"{min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; " +
+                     $"{repaired.ToString(CultureInfo.InvariantCulture)} is used");
+            value = repaired;
+        }
+        SetInt(ref field, key, value);
+    }
+
+    private static void KeepUnreadable(string key, string expected, string used) =>
+        Log.Line($"{key} : stored value cannot be read as {expected}; {used} is used this run and the stored value is kept");
 
     private static void LoadStarRecords()
     {

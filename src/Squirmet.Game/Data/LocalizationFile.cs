@@ -14,20 +14,44 @@ public static class LocalizationFile
 {
     public const string FileName = "localization.json";
 
-    private static readonly JsonSerializerOptions Options = new()
+    // Made on first use, by whoever reads the asset first (the preloading worker in the desktop program).
+    private static JsonSerializerOptions? _options;
+
+    private static JsonSerializerOptions Options => LazyInitializer.EnsureInitialized(ref _options, () => new()
     {
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-    };
+    });
+
+    private static Task<Localizer?>? _preloading;
+    private static string? _preloadingPath;
+
+    /// <summary>
+    /// Starts reading the packaged asset on a worker thread; the next <see cref="LoadPackaged"/> of the
+    /// same assets folder takes its result. The desktop calls this as it starts, beside its other start-up work.
+    /// </summary>
+    public static void Preload()
+    {
+        var path = Path.Combine(GameServices.AssetsFolder, FileName);
+        _preloadingPath = path;
+        _preloading = Task.Run(() => Load(path));
+    }
 
     /// <summary>The localization asset of the packaged assets, or null (with a log line) when it cannot be read.</summary>
     public static Localizer? LoadPackaged()
     {
         var path = Path.Combine(GameServices.AssetsFolder, FileName);
+        var preloading = Interlocked.Exchange(ref _preloading, null);
+        if (preloading != null && _preloadingPath == path) return preloading.GetAwaiter().GetResult();
+        return Load(path);
+    }
+
+    private static Localizer? Load(string path)
+    {
         if (!File.Exists(path))
         {
-            Log.Line($"{FileName} : not found in {GameServices.AssetsFolder}; texts show as designed");
+            Log.Line($"{FileName} : not found in {Path.GetDirectoryName(path)}; texts show as designed");
             return null;
         }
         try

@@ -81,9 +81,23 @@ public static partial class Utilities
     {
         if (isInited) return;
         isInited = true;
+        _soundOn = LoadSetting(SoundOnKey);
+        _isHapticFeedbackEnabled = LoadSetting(HapticFeedbackKey);
+    }
+
+    // On unless stored as something other than 1; written back, except a stored value that cannot be
+    // read as a number, which is kept as it is while the setting is on for this run.
+    private static bool LoadSetting(string key)
+    {
         var store = GameServices.Store;
-        soundOn = !store.HasKey(SoundOnKey) || store.GetInt(SoundOnKey) == 1;
-        isHapticFeedbackEnabled = !store.HasKey(HapticFeedbackKey) || store.GetInt(HapticFeedbackKey) == 1;
+        if (store.TryGetInt(key, out int stored) || !store.HasKey(key))
+        {
+            bool on = !store.HasKey(key) || stored == 1;
+            store.SetInt(key, on ? 1 : 0);
+            return on;
+        }
+        Log.Line($"{key} : stored value cannot be read as a whole number; on is used this run and the stored value is kept");
+        return true;
     }
 
     // ---- Haptic gate: every impact and notification of the game goes through here. ----

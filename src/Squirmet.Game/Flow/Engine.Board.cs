@@ -91,18 +91,43 @@ public partial class Engine
     }
 
     /// <summary>
-    /// Whether a move that another snake is running will cross the cell. Cells count as taken only
-    /// once a move ends, so a run started meanwhile must not enter these. A bridge is never claimed:
-    /// one snake may pass over it while another passes under.
+    /// Whether a move that another snake is running will cross the cell, heading
+    /// <paramref name="d"/>. Cells count as taken only once a move ends, so a run started meanwhile
+    /// must not enter these. A bridge is claimed only along the way that move crosses it: one snake
+    /// may pass over it while another passes under.
     /// </summary>
-    public bool IsClaimedByRunningMove(GridPiece cell, Snake asker)
+    public bool IsClaimedByRunningMove(GridPiece cell, Direction d, Snake asker)
     {
-        if (cell.type == GridPieceType.Bridge) return false;
+        bool bridge = cell.type == GridPieceType.Bridge;
         for (int i = 0; i < movingSnakes.Count; i++)
         {
             var snake = movingSnakes[i];
             if (snake == asker || snake.isUndo) continue;
-            if (snake.movePath.Contains(cell)) return true;
+            if (bridge ? snake.LiesOnBridgeAlong(cell, d) : snake.movePath.Contains(cell)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether some body, the runner's own too, already lies on the bridge the way a run heading
+    /// <paramref name="d"/> would cross it. A bridge takes one body over its deck and one under it,
+    /// never two the same way.
+    /// </summary>
+    public bool IsBridgeTakenAlong(GridPiece bridge, Direction d)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            if (snakes[i].LiesOnBridgeAlong(bridge, d)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the body of some snake other than <paramref name="asker"/> lies on the cell, or its running move has booked it.</summary>
+    public bool IsHeldByAnotherSnake(GridPiece cell, Snake asker)
+    {
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            if (snakes[i] != asker && snakes[i].pathPieceAddCount.ContainsKey(cell)) return true;
         }
         return false;
     }

@@ -35,6 +35,20 @@ public partial class Engine
         }
     }
 
+    /// <summary>The height of the lowest head or visible segment of the snakes as they wait at the level's start.</summary>
+    private float LowestWaitingSegment()
+    {
+        float lowest = float.MaxValue;
+        foreach (var snake in snakes)
+        {
+            if (!snake.sceneObject.activeSelf) continue;
+            lowest = MathF.Min(lowest, snake.snakeHead.position.Y);
+            foreach (var piece in snake.snakePieces)
+                if (piece.sceneObject.activeSelf) lowest = MathF.Min(lowest, piece.transform.position.Y);
+        }
+        return lowest == float.MaxValue ? 0f : lowest;
+    }
+
     protected override void Awake()
     {
         var s = scene;
@@ -48,6 +62,8 @@ public partial class Engine
         int cohortBuild = BuildForCohort(Pellora.GetPlayerCohort());
         Log.Line("vsBuild : " + cohortBuild.ToString(CultureInfo.InvariantCulture));
         Config.Init(cohortBuild);
+        // The main snake started before the progress was loaded: its head takes the stored skin now.
+        if (snakes.Count > 0) snakes[0].UpdateSkin();
 
         if (!Config.hasStarSystem && starController != null) starController.sceneObject.SetActive(false);
 
@@ -93,6 +109,9 @@ public partial class Engine
 
         int halfCols = level.cols / 2;
         scene?.tweens.Stop("CameraFinalAnimation");
+        // The gem build's pull-back at the end of the level before would otherwise carry the rig off
+        // the place this level gives it (lowered for the drawing pad).
+        cameraContainerAnim?.Stop();
 
         isDrawingPad = level.moveCount > 0;
         if (isDrawingPad && drawPad != null) drawPad.moveCount = level.moveCount;
@@ -206,6 +225,7 @@ public partial class Engine
             var start = snakes[i].entrancePiece;
             if (start != null) start.isAllocated = true;
         }
+        if (isDrawingPad && drawPad != null) drawPad.PlaceBelow(LowestWaitingSegment());
 
         if (multipleSnakesExist) uiController.ShowSnakeTappers();
         Utilities.swipeEnabled = true;

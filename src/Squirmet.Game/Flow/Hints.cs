@@ -22,6 +22,8 @@ public enum HintKind
     PullPin,
     /// <summary>No way on from here: an undo is needed first.</summary>
     StepBack,
+    /// <summary>The strokes drawn on the pad so far lead nowhere: the level has to be started over.</summary>
+    StartOver,
     /// <summary>The provider could not tell within its bounds.</summary>
     Unknown,
 }
@@ -34,8 +36,11 @@ public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type,
 /// <summary>A resting snake: where its head is, its heading, how many resting cells it has passed, its body still outside.</summary>
 public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
 
-/// <summary>A copy of the board taken on the main thread, for a hint provider to read on any thread.</summary>
-public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> cells, IReadOnlyList<SnakeSnapshot> snakes)
+/// <summary>
+/// A copy of the board taken on the main thread, for a hint provider to read on any thread; on a
+/// drawing-pad level also the strokes drawn so far (<see cref="drawn"/>), which the snake has not played yet.
+/// </summary>
+public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> cells, IReadOnlyList<SnakeSnapshot> snakes, IReadOnlyList<Direction>? drawn = null)
 {
     public static BoardSnapshot Of(Engine engine)
     {
@@ -54,6 +59,7 @@ public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> 
             var head = snake.currentPiece?.key ?? default;
             snakes.Add(new SnakeSnapshot(head, snake.currentDirection, snake.targetPieceHistory.Count, snake.outsideCount));
         }
-        return new BoardSnapshot(Config.levelData, cells, snakes);
+        var drawn = engine.isDrawingPad && engine.drawPad != null ? engine.drawPad.directions.ToList() : null;
+        return new BoardSnapshot(Config.levelData, cells, snakes, drawn);
     }
 }

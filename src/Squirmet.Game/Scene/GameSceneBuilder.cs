@@ -71,7 +71,8 @@ public static class GameSceneBuilder
         Sprite(floor2D, "Ground", Palette.floors[0], Vector3.Zero, new Vector2(80f, 80f), -10);
         floor.floor2D = floor2D;
 
-        floor.floorColorSprite = Sprite(floorObject, "FloorColor", Color.white.WithAlpha(0.35f), new Vector3(0f, 0f, -0.006f), Vector2.One, 5);
+        // Under the board's cells and over the ground: a chosen background shows around the board, not through its tiles.
+        floor.floorColorSprite = Sprite(floorObject, "FloorColor", Color.white.WithAlpha(0.35f), new Vector3(0f, 0f, 0.01f), Vector2.One, -8);
         floor.floorColorSprite.sceneObject.SetActive(false);
 
         floor.floorSides = new SceneObject[2];

@@ -16,8 +16,10 @@ public static class PanelsLayout
     public static readonly Color StarGold = Color.FromHex("#F4C542");
     public static readonly Color StarEmpty = Color.FromHex("#DCD2C3");
     private static readonly Vector2 HeaderButtonSize = new(140f, 140f);
-    /// <summary>The star timer's row, under the level label (its centre, from the canvas' top).</summary>
-    private const float StarRowY = -200f;
+    /// <summary>The star timer's row, under the level label (its top edge, from the canvas' top).</summary>
+    public const float StarRowY = -150f;
+    /// <summary>The star timer's row in free ride, which has no level label: in the label's place, above the zone bar.</summary>
+    public const float StarRowFreeRideY = -35f;
 
     public static void Build(Engine engine, bool developer)
     {
@@ -31,12 +33,12 @@ public static class PanelsLayout
         var selector = LevelList(canvasRoot, ui);
         engine.levelSelector = selector;
 
-        // The list opens from a header button beside the shop's (the settings drop down on the left), in the HUD's style.
+        // The list opens from a header button under the shop's (the settings drop down on the left), in the HUD's style.
         float half = HudLayout.HeaderButtonSize * 0.5f + 30f;
         var levelsBtn = HudKit.Button(canvasRoot, LevelsBtnName, HudKit.TopRight,
-            new Vector2(-half - HudLayout.HeaderButtonSize - 24f, HudLayout.HeaderSecondRowY),
-            new Vector2(HudLayout.HeaderButtonSize, HudLayout.HeaderButtonSize), HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
-        Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
+            new Vector2(-half, HudLayout.SecondRowButtonY),
+            HudLayout.SecondRowButtonSize, HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
+        Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
         levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
 
         // The panels lie over the header; the shop last, over the list.
@@ -69,7 +71,7 @@ public static class PanelsLayout
     /// <summary>Three stars under the level label, each a grey star with a gold one over it that drains from the top, and the praise.</summary>
     private static StarController StarTimer(SceneObject canvasRoot)
     {
-        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(420f, 130f)).sceneObject;
+        var root = Element(canvasRoot, "StarController", new Vector2(0.5f, 1f), new Vector2(0f, StarRowY), new Vector2(390f, 110f)).sceneObject;
         var timer = root.AddComponent<StarController>();
         var starTexture = UiArt.Star();
         timer.stars = new SceneObject[3];
@@ -77,7 +79,7 @@ public static class PanelsLayout
         timer.starAnims = new ClipAnimation?[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 135f, 0f), new Vector2(120f, 120f)).sceneObject;
+            var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(110f, 110f)).sceneObject;
             Fill(star, "Empty", StarEmpty).texture = starTexture;
             var full = Fill(star, "Full", StarGold);
             full.texture = starTexture;
@@ -129,7 +131,7 @@ public static class PanelsLayout
         header.raycastTarget = true;
         var back = BackButton(panel, LevelSelectorBackBtnName, Teal);
         back.onClick = _ => selector.Hide();
-        Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink);
+        Localized.Add(Text(panel, "Title", "LEVELS", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 120f), 96f, Ink), "Levels");
         Image(panel, "HeaderLine", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1020f, 10f), Teal, 5f);
         return selector;
     }
@@ -217,7 +219,9 @@ public static class PanelsLayout
         }
         container.sceneObject.SetActive(false);
 
-        var show = Button(root, LevelNavigator.ShowBtnName, new Vector2(1f, 0f), new Vector2(-30f, 100f), new Vector2(200f, 110f), Ink, 55f);
+        // In the lower right corner, above the publisher's banner strip.
+        var show = Button(root, LevelNavigator.ShowBtnName, new Vector2(1f, 0f), new Vector2(-30f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 45f),
+            new Vector2(200f, 110f), Ink, 55f);
         Text(show.sceneObject, "Caption", "NAV", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 100f), 48f, Color.white);
         show.onClick = _ => navigator.ButtonHandler(show);
     }

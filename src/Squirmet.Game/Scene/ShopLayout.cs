@@ -14,6 +14,7 @@ public static class ShopLayout
 {
     public static readonly Color[] TabColors = [Accent, Teal];
     private static readonly string[] TabCaptions = ["SKINS", "BACKGROUNDS"];
+    private static readonly string[] TabTextIds = ["Skins", "Backgrounds"];
     private const float HeaderHeight = 320f;
     /// <summary>The spend and earn buttons stand clear of the ad banner along the bottom edge.</summary>
     private static readonly float ButtonRowY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 50f;
@@ -36,7 +37,7 @@ public static class ShopLayout
         shop.rectTransform = panelRect;
 
         PanelsLayout.BackButton(panel, Shop.ShopBackBtnName, Accent);
-        Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 120f), 96f, Ink);
+        Localized.Add(Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 120f), 96f, Ink), "Shop");
 
         var coinBox = Image(panel, "CoinBox", new Vector2(1f, 1f), new Vector2(-40f, -65f), new Vector2(300f, 110f), Card, 55f);
         Image(coinBox.sceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), Color.white, 0f, UiArt.Coin());
@@ -57,6 +58,7 @@ public static class ShopLayout
             rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, -290f);
             var caption = Text(tab.sceneObject, "Caption", TabCaptions[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 70f), 48f, Color.white);
             caption.rectTransform!.Stretch();
+            Localized.Add(caption, TabTextIds[i]);
             tab.onClick = _ => shop.TabButtonHandler(tab);
             shop.tabButtons[i] = tab;
         }
@@ -86,14 +88,14 @@ public static class ShopLayout
         department.levelThumbContainer = content.sceneObject;
 
         var spend = Button(o, ShopDepartment.SpendCoinBtnName, new Vector2(0.5f, 0f), new Vector2(-250f, ButtonRowY), new Vector2(440f, 160f), Accent, 80f);
-        Text(spend.sceneObject, "Caption", "WIN ONE", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(400f, 70f), 44f, Color.white);
+        Localized.Add(Text(spend.sceneObject, "Caption", "WIN ONE", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(400f, 70f), 44f, Color.white), "WinOne");
         Image(spend.sceneObject, "Coin", new Vector2(0.5f, 0f), new Vector2(-85f, 18f), new Vector2(70f, 70f), Color.white, 0f, UiArt.Coin());
         var spendLabel = Text(spend.sceneObject, "Price", "200", new Vector2(0.5f, 0f), new Vector2(45f, 14f), new Vector2(150f, 80f), 60f, Color.white,
             TextAlignment.MiddleLeft);
 
         var earn = Button(o, ShopDepartment.EarnCoinBtnName, new Vector2(0.5f, 0f), new Vector2(250f, ButtonRowY), new Vector2(440f, 160f), Green, 80f);
         Image(earn.sceneObject, "Play", new Vector2(0.5f, 1f), new Vector2(-110f, -14f), new Vector2(70f, 60f), Color.white, 0f, UiArt.Play());
-        Text(earn.sceneObject, "Caption", "WATCH", new Vector2(0.5f, 1f), new Vector2(40f, -8f), new Vector2(260f, 70f), 44f, Color.white);
+        Localized.Add(Text(earn.sceneObject, "Caption", "WATCH", new Vector2(0.5f, 1f), new Vector2(40f, -8f), new Vector2(260f, 70f), 44f, Color.white), "Watch");
         Image(earn.sceneObject, "Coin", new Vector2(0.5f, 0f), new Vector2(-100f, 18f), new Vector2(70f, 70f), Color.white, 0f, UiArt.Coin());
         var earnLabel = Text(earn.sceneObject, "Reward", "+100", new Vector2(0.5f, 0f), new Vector2(45f, 14f), new Vector2(190f, 80f), 60f, Color.white,
             TextAlignment.MiddleLeft);

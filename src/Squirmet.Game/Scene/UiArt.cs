@@ -114,7 +114,23 @@ public static class UiArt
     /// <summary>The icon of the button that opens the level list.</summary>
     public static Texture LevelsIcon() => levelsIcon.Value;
 
+    private static readonly Lazy<Texture>[] arrows =
+        [new(() => PaintArrow(0)), new(() => PaintArrow(1)), new(() => PaintArrow(2)), new(() => PaintArrow(3))];
+
+    /// <summary>A thick arrow pointing in <paramref name="direction"/> (Top, Right, Bottom, Left): the drawing pad's legend of a drawn move.</summary>
+    public static Texture Arrow(Squirmet.Game.Data.Direction direction) => arrows[(int)direction & 3].Value;
+
     // ---- icons ----
+
+    private static readonly Vector2[] ArrowHead = [new(-0.62f, 0.02f), new(0f, 0.72f), new(0.62f, 0.02f)];
+
+    /// <summary>The up arrow turned a quarter clockwise <paramref name="quarters"/> times.</summary>
+    private static Texture PaintArrow(int quarters) => Mask(96, "Arrow" + quarters, (x, y) =>
+    {
+        // Turn the pixel back into the up arrow's frame: a quarter counter-clockwise per quarter.
+        for (int i = 0; i < quarters; i++) (x, y) = (-y, x);
+        return Box(x, y, 0f, -0.3f, 0.17f, 0.42f, 0.08f) || Polygon(x, y, ArrowHead);
+    });
 
     private static Texture PaintTick() => Mask(96, "Tick", (x, y) =>
         Segment(x, y, new Vector2(-0.55f, 0.02f), new Vector2(-0.15f, -0.4f), 0.14f)

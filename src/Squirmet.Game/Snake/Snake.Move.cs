@@ -77,8 +77,9 @@ public partial class Snake
         moveCount += 1;
         if (isMoving) return false;
         if (!accepted) return false;
-        // Another snake's running move has booked the very next cell: there is nowhere to go yet.
-        if (!undo && engine.IsClaimedByRunningMove(FirstCellOfMove(cur, d, junctionEntry), this)) return false;
+        // Another snake's running move has booked the very next cell, or a body lies there now: there
+        // is nowhere to go yet.
+        if (!undo && IsTakenSinceMarked(FirstCellOfMove(cur, d, junctionEntry), d)) return false;
 
         StartMove(d, undo, junctionEntry);
         return true;
@@ -92,16 +93,30 @@ public partial class Snake
     }
 
     /// <summary>
-    /// Ends the forward run in front of the first cell that another snake's running move will cross:
-    /// the cells were free when this snake's moves were marked, but they are not free any more.
+    /// Whether a cell of a marked run may not be entered any more: another snake's running move will
+    /// cross it, or a body has come to lie on it since. (The way on through a junction is marked as
+    /// the swipe starts; another snake may get there while the head slides into the junction.)
     /// </summary>
-    private void StopAtClaimedCell()
+    private bool IsTakenSinceMarked(GridPiece cell, Direction d)
+    {
+        bool bodyThere = cell.isAllocated && cell.type != GridPieceType.Bridge && !Config.isFreeRide && !Config.isLongLevel;
+        return bodyThere || engine.IsClaimedByRunningMove(cell, d, this);
+    }
+
+    /// <summary>
+    /// Ends the forward run in front of the first cell it may not enter any more: the cells were free
+    /// when this snake's moves were marked, but they are not free now. Nor does it end on a bridge
+    /// another snake lies on.
+    /// </summary>
+    private void StopAtTakenCell(Direction d)
     {
         for (int i = 1; i < movePath.Count; i++)
         {
-            if (!engine.IsClaimedByRunningMove(movePath[i], this)) continue;
-            currenTargetPiece = movePath[i - 1];
-            movePath.RemoveRange(i, movePath.Count - i);
+            if (!IsTakenSinceMarked(movePath[i], d)) continue;
+            int stop = i - 1;
+            while (stop > 0 && IsSharedBridge(movePath[stop])) stop--;
+            currenTargetPiece = movePath[stop];
+            movePath.RemoveRange(stop + 1, movePath.Count - stop - 1);
             return;
         }
     }
@@ -199,7 +214,7 @@ public partial class Snake
             AbandonWaitingJunction();
             var run = cur.GetPathForDirection(d);
             movePath.AddRange(run);
-            StopAtClaimedCell();
+            StopAtTakenCell(d);
             StopAtBlockedCell(cur, d);
             if (Config.isLongLevel && currenTargetPiece!.isFinishLine) ExtendRunUpDiveLane();
         }

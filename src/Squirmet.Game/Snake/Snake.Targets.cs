@@ -46,13 +46,19 @@ public partial class Snake
             // Nor back into the cell the snake waits on in front of it.
             if (isJunction && n == currentPiece) continue;
             if (!Utilities.IsGridPieceTargetable(n.type)) continue;
-            if (n.isAllocated && n.type != GridPieceType.Bridge) continue;
+            if (n.isAllocated && (n.type != GridPieceType.Bridge || engine.IsBridgeTakenAlong(n, d))) continue;
             if ((freeRide || longLevel) && c == entrancePiece && d != Direction.Top) continue;
             if (n.type == GridPieceType.PushCube && d == currentDirection) pushAhead = true;
 
             c.AddAllowedDirection(d);
             CollectRun(c, d, runLength);
             CutRunToBodyLength(isJunction);
+            // A run that could only end on a bridge another snake lies on leads nowhere.
+            if (EndRunOffSharedBridge())
+            {
+                c.allowedDirections.Remove(d);
+                continue;
+            }
 
             var path = new List<GridPiece>(_runCells.Count + 1) { c };
             for (int i = 0; i < _runCells.Count; i++)
@@ -105,9 +111,42 @@ public partial class Snake
 
             if (rampBlock || finishBlock) break;
             if (!(open && (arrowOk || Utilities.CanPassGridPiece(p.type)))) break;
-            if (p.isAllocated && p.type != GridPieceType.Bridge) break;
+            if (p.isAllocated && (p.type != GridPieceType.Bridge || engine.IsBridgeTakenAlong(p, d))) break;
             _runCells.Add(p);
         }
+    }
+
+    /// <summary>
+    /// A run never ends on a bridge that another snake's body lies on: two snakes would rest on one
+    /// cell, and a cell keeps one set of moves. Such cells are dropped from the run's end; true when
+    /// that leaves nothing of it.
+    /// </summary>
+    private bool EndRunOffSharedBridge()
+    {
+        if (_runCells.Count == 0) return false;
+        while (_runCells.Count > 0 && IsSharedBridge(_runCells[^1])) _runCells.RemoveAt(_runCells.Count - 1);
+        return _runCells.Count == 0;
+    }
+
+    private bool IsSharedBridge(GridPiece cell) => cell.type == GridPieceType.Bridge && engine.IsHeldByAnotherSnake(cell, this);
+
+    /// <summary>
+    /// Whether this snake's body lies on the bridge the way a run heading <paramref name="d"/> would
+    /// cross it (over the deck or under it), judged by the cells before and after it on the body's
+    /// path; a body that turns on the bridge lies both ways. In the free-ride and long-level builds
+    /// the path keeps cells the tail has left, and only allocation tells what is taken.
+    /// </summary>
+    public bool LiesOnBridgeAlong(GridPiece bridge, Direction d)
+    {
+        if (Config.isFreeRide || Config.isLongLevel) return false;
+        bool vertical = Utilities.IsDirectionVertical(d);
+        for (int k = 0; k < pathPieces.Count; k++)
+        {
+            if (pathPieces[k] != bridge) continue;
+            if (k > 0 && pathPieces[k - 1] is { } before && (before.key.x == bridge.key.x) == vertical) return true;
+            if (k + 1 < pathPieces.Count && pathPieces[k + 1] is { } after && (after.key.x == bridge.key.x) == vertical) return true;
+        }
+        return false;
     }
 
     private static bool IsBridgeAcross(GridPiece? bridge, Direction d)

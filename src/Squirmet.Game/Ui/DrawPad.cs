@@ -43,7 +43,7 @@ public class DrawPad : Component
             {
                 var legend = legends[i];
                 legend.sceneObject.SetActive(true);
-                legend.arrow.SetActive(false);
+                legend.Clear(i);
                 var rect = legend.GetComponent<RectTransform>();
                 if (rect != null) rect.anchoredPosition = new Vector2(i * LegendSpacing, 0f);
             }
@@ -111,6 +111,20 @@ public class DrawPad : Component
         var next = directions[0];
         directions.RemoveAt(0);
         return next;
+    }
+
+    /// <summary>World units between the lowest waiting segment's edge and the pad's top edge.</summary>
+    public const float BodyClearance = 0.8f;
+
+    /// <summary>
+    /// Puts the pad under the snake that waits curled below the board (<paramref name="lowestBody"/>
+    /// is the lowest segment's centre), never higher than its usual place, so the pad hides no segment.
+    /// </summary>
+    public void PlaceBelow(float lowestBody)
+    {
+        var at = HudLayout.DrawPadPosition;
+        float top = lowestBody - BodyClearance;
+        transform.localPosition = at with { Y = MathF.Min(at.Y, top - HudLayout.DrawPadSize.Y / 2f) };
     }
 
     public void Activate()

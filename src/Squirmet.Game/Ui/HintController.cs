@@ -14,8 +14,13 @@ public sealed class HintController : Component
 {
     public const string HintBtnName = "HintBtn";
     public const string StepBackText = "STEP BACK FIRST";
+    public const string StartOverText = "START OVER FIRST";
     public const string NoHintText = "NO HINT HERE";
     private const float MessageSeconds = 2f;
+
+    /// <summary>The hint button: in the header's slim second row, left of the level list's button under the shop's.</summary>
+    public static readonly Vector2 ButtonSize = new(150f, HudLayout.SecondRowButtonSize.Y);
+    public static readonly Vector2 ButtonPosition = new(-(30f + HudLayout.HeaderButtonSize + 24f + ButtonSize.X * 0.5f), HudLayout.SecondRowButtonY);
 
     public Engine engine = null!;
     public IHintProvider? provider;
@@ -50,7 +55,9 @@ public sealed class HintController : Component
     public void RequestHint()
     {
         if (provider == null || _pending != null || !Utilities.swipeEnabled || engine.movingSnakes.Count > 0) return;
-        if (engine.levelStatus != LevelStatus.Started || engine.isDrawingPad) return;
+        if (engine.levelStatus != LevelStatus.Started) return;
+        // Once the programme plays, nothing is left to draw.
+        if (engine.isDrawingPad && (engine.drawPad == null || engine.drawPad.isPlaying)) return;
         _cancel?.Cancel();
         _cancel = new CancellationTokenSource();
         _movesAtRequest = MovesNow();
@@ -64,6 +71,7 @@ public sealed class HintController : Component
     {
         int moves = Config.levelIndex * 100_000;
         foreach (var snake in engine.snakes) moves += snake.moveCount + snake.targetPieceHistory.Count * 1000;
+        if (engine.isDrawingPad && engine.drawPad != null) moves += engine.drawPad.directions.Count * 10 + (engine.drawPad.isPlaying ? 5 : 0);
         return moves;
     }
 
@@ -73,6 +81,10 @@ public sealed class HintController : Component
         shown = hint;
         switch (hint.kind)
         {
+            case HintKind.Move when engine.isDrawingPad && engine.drawPad != null:
+                // The stroke to draw next, drawn across the middle of the pad.
+                PlaceArrow(engine.drawPad.transform.position - Step(hint.direction) * 0.75f * PadArrowScale, hint.direction, PadArrowScale);
+                break;
             case HintKind.Move when hint.snake < engine.snakes.Count && engine.snakes[hint.snake].currentPiece != null:
                 PlaceArrow(engine.snakes[hint.snake].currentPiece!.transform.position, hint.direction);
                 break;
@@ -83,18 +95,25 @@ public sealed class HintController : Component
             case HintKind.StepBack:
                 Say(LocalizedText.Get("Hint.StepBack", StepBackText));
                 break;
+            case HintKind.StartOver:
+                Say(LocalizedText.Get("Hint.StartOver", StartOverText));
+                break;
             case HintKind.Unknown:
                 Say(LocalizedText.Get("Hint.None", NoHintText));
                 break;
         }
     }
 
+    /// <summary>The pad's arrow is drawn bigger than a cell's: it stands for a stroke across the pad.</summary>
+    private const float PadArrowScale = 2f;
+
     /// <summary>The arrow starts on the cell and points one cell on, raised above the snake's body.</summary>
-    private void PlaceArrow(Vector3 cell, Direction d)
+    private void PlaceArrow(Vector3 cell, Direction d, float scale = 1f)
     {
         var step = Step(d);
-        arrow.position = new Vector3(cell.X + step.X * 0.75f, cell.Y + step.Y * 0.75f, -1.6f);
+        arrow.position = new Vector3(cell.X + step.X * 0.75f * scale, cell.Y + step.Y * 0.75f * scale, -1.6f);
         arrow.localEulerAngles = new Vector3(0f, 0f, -90f * (int)d);
+        arrow.localScale = new Vector3(scale, scale, 1f);
         arrow.SetActive(true);
     }
 
@@ -144,21 +163,16 @@ public sealed class HintController : Component
         SceneKit.Chevron(hints.arrow, "Head", material, new Vector3(0f, 0.3f, 0f), 0.45f, 0.16f, 0.1f);
         hints.arrow.SetActive(false);
 
+        // The first header row is full: the hint sits in the second, clear of the coin box and the stars.
         var canvas = engine.uiController.sceneObject;
-        var btn = Element(canvas, HintBtnName, new Vector2(1f, 1f), new Vector2(-120f, -110f), new Vector2(170f, 110f));
-        var image = btn.AddComponent<UiImage>();
-        image.color = Palette.hint;
-        image.cornerRadius = 55f;
-        btn.AddComponent<UiButton>().onClick = hints.ButtonClicked;
-        var caption = Element(btn, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 110f)).AddComponent<UiText>();
-        caption.text = "HINT";
-        caption.fontSize = 44f;
-        caption.color = Color.white;
-        Localized.Add(caption, "Hint");
+        var btn = HudKit.CaptionButton(canvas, HintBtnName, "HINT", HudKit.TopRight, ButtonPosition, ButtonSize, Palette.hint, null, 44f);
+        btn.GetComponent<UiButton>()!.onClick = hints.ButtonClicked;
+        Localized.Add(btn.FindDeep("Caption")!.GetComponent<UiText>()!, "Hint");
         hints.button = btn;
 
-        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
         text.fontSize = 60f;
+        text.wrap = false;
         text.color = Palette.hint;
         hints.message = text;
         text.sceneObject.SetActive(false);

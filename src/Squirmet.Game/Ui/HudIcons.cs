@@ -14,6 +14,7 @@ public enum HudIcon
     Video,
     Shop,
     Vibrate,
+    VibrateOff,
     Sound,
     SoundOff,
     Shield,
@@ -30,19 +31,18 @@ public static class HudIcons
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<HudIcon, Texture> Painted = new();
+    // One slot per icon: whoever asks first paints it, and anyone asking meanwhile waits for that picture.
+    private static readonly Lazy<Texture>[] Painted =
+        Enum.GetValues<HudIcon>().Select(icon => new Lazy<Texture>(() => Paint(icon))).ToArray();
 
     /// <summary>The icon's texture, painted on first use.</summary>
-    public static Texture Get(HudIcon icon)
-    {
-        lock (Painted)
-        {
-            if (Painted.TryGetValue(icon, out var texture)) return texture;
-            texture = Paint(icon);
-            Painted[icon] = texture;
-            return texture;
-        }
-    }
+    public static Texture Get(HudIcon icon) => Painted[(int)icon].Value;
+
+    /// <summary>
+    /// Paints every icon, several at a time. The desktop starts this as the program starts, so the HUD,
+    /// built meanwhile, finds its icons painted instead of painting them one by one.
+    /// </summary>
+    public static void PaintAll() => Parallel.ForEach(Painted, icon => _ = icon.Value);
 
     private delegate float Shape(Vector2 p);
 
@@ -97,6 +97,12 @@ public static class HudIcons
                     Capsule(p, new(0.62f, -0.35f), new(0.62f, 0.35f), 0.07f)), white));
                 layers.Add((p => Union(Capsule(p, new(-0.86f, -0.2f), new(-0.86f, 0.2f), 0.07f),
                     Capsule(p, new(0.86f, -0.2f), new(0.86f, 0.2f), 0.07f)), white));
+                break;
+            case HudIcon.VibrateOff:
+                // The phone without its waves, struck through, with a gap around the stroke so it reads.
+                layers.Add((p => Subtract(Subtract(Box(p, new Vector2(0.36f, 0.72f), 0.14f), Box(p, new Vector2(0.22f, 0.52f), 0.04f)),
+                    Capsule(p, new(-0.7f, 0.75f), new(0.7f, -0.75f), 0.17f)), white));
+                layers.Add((p => Capsule(p, new(-0.7f, 0.75f), new(0.7f, -0.75f), 0.08f), white));
                 break;
             case HudIcon.Sound:
                 layers.Add((Speaker, white));

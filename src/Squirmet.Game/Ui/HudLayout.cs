@@ -22,9 +22,19 @@ public static class HudLayout
     public const float HeaderButtonSize = 130f;
     public const float HeaderRowY = -95f;
     public const float HeaderSecondRowY = -245f;
-    /// <summary>Where the continue, restart and skip buttons sit, above the bottom edge.</summary>
-    public static readonly Vector2 ActionButtonPosition = new(0f, 290f);
-    public static readonly Vector2 ActionButtonSize = new(560f, 160f);
+    /// <summary>
+    /// The slim buttons at the right end of the header's second row (the level list, the hint) and the
+    /// height of their centre: the boards are framed up to just below them.
+    /// </summary>
+    public static readonly Vector2 SecondRowButtonSize = new(HeaderButtonSize, 78f);
+    public const float SecondRowButtonY = -222f;
+    /// <summary>
+    /// Where the continue, restart and skip buttons sit, above the bottom edge: just above the banner
+    /// strip, below the lowest the boards' curled snakes reach, so that skip, offered while the snake
+    /// lies curled, covers none of it.
+    /// </summary>
+    public static readonly Vector2 ActionButtonPosition = new(0f, 256f);
+    public static readonly Vector2 ActionButtonSize = new(560f, 136f);
 
     /// <summary>
     /// The builds the developer loader offers: those with a level file of their own number among the
@@ -120,7 +130,7 @@ public static class HudLayout
         float labelLeft = 30f + 2f * HeaderButtonSize + 24f + 20f;
         float labelRight = CanvasMapping.ReferenceWidth - CounterBoxRight - CounterBoxSize.X - 20f;
         ui.levelTxt = HudKit.Text(canvasRoot, "LevelTxt", "LEVEL 1", HudKit.TopLeft, new Vector2((labelLeft + labelRight) * 0.5f, HeaderRowY),
-            new Vector2(labelRight - labelLeft, 110f), 64f);
+            new Vector2(labelRight - labelLeft, 100f), 64f);
         ui.levelTxt.shadow = true;
         ui.levelTxt.shadowColor = new Color(1f, 1f, 1f, 0.8f);
 
@@ -180,7 +190,7 @@ public static class HudLayout
     private static void BuildSettings(SceneObject canvasRoot, UIController ui)
     {
         float x = HeaderButtonSize * 0.5f + 30f;
-        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 75f), new Vector2(HeaderButtonSize, 300f));
+        var list = HudKit.Element(canvasRoot, "SettingsButtons", HudKit.TopLeft, new Vector2(x, HeaderSecondRowY - 95f), new Vector2(HeaderButtonSize, 300f));
         var haptic = HudKit.IconButton(list, UIController.HapticBtnName, HudIcon.Vibrate, HudKit.Top, new Vector2(0f, -65f), HeaderButtonSize, out var hapticIcon);
         var sound = HudKit.IconButton(list, UIController.SoundBtnName, HudIcon.Sound, HudKit.Top, new Vector2(0f, -215f), HeaderButtonSize, out var soundIcon);
         var privacy = HudKit.IconButton(list, UIController.PrivacyPolicyBtnName, HudIcon.Shield, HudKit.Bottom, new Vector2(0f, -80f), HeaderButtonSize, out _);
@@ -267,10 +277,27 @@ public static class HudLayout
             layer = Engine.PickLayer,
             localPosition = DrawPadPosition,
         };
+        // A sheet of dotted paper in a darker frame, with a caption that says what to do.
+        var frame = new SceneObject("Frame", pad) { localPosition = new Vector3(0f, 0f, 0.03f), localScale = DrawPadSize + new Vector3(0.24f, 0.24f, 0f) };
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.shape = MeshShape.RoundedBlock;
+        frameRenderer.cornerRadius = 0.2f;
+        frameRenderer.sharedMaterial = new Material(Color.FromHex("#E7DAC7"), "DrawPadFrame") { unlit = true };
         var surface = new SceneObject("Surface", pad) { localScale = DrawPadSize };
         var surfaceRenderer = surface.AddComponent<MeshRenderer>();
         surfaceRenderer.shape = MeshShape.Cube;
-        surfaceRenderer.sharedMaterial = new Material(Color.FromHex("#FFF9F0"), "DrawPad") { unlit = true };
+        surfaceRenderer.sharedMaterial = new Material(Color.white, "DrawPad")
+        {
+            unlit = true,
+            mainTexture = DottedPaper(),
+            textureScale = new Vector2(DrawPadSize.X * 2f, DrawPadSize.Y * 2f),
+        };
+        var caption = new SceneObject("Caption", pad) { localPosition = new Vector3(0f, DrawPadSize.Y * 0.5f - 0.38f, -0.1f) };
+        var captionText = caption.AddComponent<TextLabel>();
+        captionText.text = "DRAW YOUR MOVES";
+        captionText.fontSize = 0.36f;
+        captionText.color = Color.FromHex("#B3A28A");
+        caption.AddComponent<Localized>().id = "DrawPad.Caption";
         var collider = pad.AddComponent<BoxCollider>();
         collider.size = DrawPadSize;
 
@@ -294,17 +321,21 @@ public static class HudLayout
         legendRect.anchorMin = legendRect.anchorMax = new Vector2(0f, 0.5f);
         legendRect.sizeDelta = new Vector2(120f, 120f);
         var legendImage = legendObject.AddComponent<UiImage>();
-        legendImage.color = PanelColor;
-        legendImage.cornerRadius = 24f;
+        legendImage.color = LegendSlotColors[0];
+        legendImage.cornerRadius = 30f;
         legendImage.raycastTarget = false;
+        var number = HudKit.Text(legendObject, "Number", "1", HudKit.Centre, Vector2.Zero, new Vector2(120f, 120f), 56f, Color.FromHex("#B3A28A"));
         var arrow = new SceneObject("Arrow", legendObject);
-        arrow.AddComponent<RectTransform>().Stretch(20f, 20f, 20f, 20f);
-        var arrowText = arrow.AddComponent<UiText>();
-        arrowText.text = "^";
-        arrowText.fontSize = 90f;
-        arrowText.color = TextColor;
+        arrow.AddComponent<RectTransform>().Stretch(22f, 22f, 22f, 22f);
+        var arrowImage = arrow.AddComponent<UiImage>();
+        arrowImage.texture = UiArt.Arrow(Direction.Top);
+        arrowImage.color = Color.white;
+        arrowImage.raycastTarget = false;
         var legend = legendObject.AddComponent<DrawingPadLegend>();
         legend.arrow = arrow;
+        legend.slot = legendImage;
+        legend.number = number;
+        legend.slotColors = LegendSlotColors;
         legendObject.SetActive(false);
 
         var drawPad = pad.AddComponent<DrawPad>();
@@ -314,6 +345,19 @@ public static class HudLayout
         engine.drawPad = drawPad;
         pad.SetActive(false);
         return containerRect;
+    }
+
+    /// <summary>A drawing pad's slot: a pale sunken square while empty, the buttons' orange once a move is drawn in it.</summary>
+    private static readonly Color[] LegendSlotColors = [Color.FromHex("#EFE4D3"), ButtonColor];
+
+    /// <summary>One tile of the pad's paper: cream with a soft dot in the middle.</summary>
+    private static Texture DottedPaper()
+    {
+        var paper = Color.FromHex("#FFF9F0");
+        var dot = Color.FromHex("#F1E8DB");
+        var t = UiArt.Paint(32, "DrawPadPaper", (x, y) => x * x + y * y <= 0.16f * 0.16f * 4f ? dot : paper);
+        t.repeat = true;
+        return t;
     }
 
     /// <summary>The caption text of a button made by <see cref="HudKit.CaptionButton"/>.</summary>

@@ -76,7 +76,9 @@ public class LevelSelector : Component
         panel.localPosition = new Vector3(CanvasMapping.ReferenceWidth, panel.localPosition.Y, panel.localPosition.Z);
         for (int i = 0; i < thumbs.Count; i++) thumbs[i].Refresh();
         panel.SetActive(true);
-        ScrollTo(RowTop(Config.maxLevelIndex) - ViewHeight * 0.5f + TileHeight * 0.5f);
+        // The furthest level's row near the middle, with a whole row at the top of the view rather than a cut one.
+        float centred = RowTop(Config.maxLevelIndex) - ViewHeight * 0.5f + TileHeight * 0.5f;
+        ScrollTo(MathF.Floor(MathF.Max(0f, centred) / TilePitchY) * TilePitchY);
         Tween.MoveLocal(panel, new Vector3(0f, panel.localPosition.Y, panel.localPosition.Z), Shop.SlideInTime).Ease(Ease.Linear);
     }
 

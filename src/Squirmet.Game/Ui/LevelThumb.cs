@@ -30,7 +30,9 @@ public class LevelThumb : Component
         {
             _index = value;
             UpdateStarCount(Config.GetStarCountForLevel(value));
-            if (levelNumTxt != null) levelNumTxt.text = "LEVEL " + (value + 1).ToString(CultureInfo.InvariantCulture);
+            if (levelNumTxt == null) return;
+            LocalizedText.ApplyFont(levelNumTxt);
+            levelNumTxt.text = LocalizedText.Get(UIController.LevelTextId, "LEVEL ") + (value + 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 

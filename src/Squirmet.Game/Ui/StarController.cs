@@ -87,7 +87,9 @@ public class StarController : Component
         var words = successPhrases[currentIndex];
         if (successTxt != null)
         {
-            successTxt.text = words[_praiseRandom.Range(0, words.Length)] + "!";
+            string word = words[_praiseRandom.Range(0, words.Length)];
+            LocalizedText.ApplyFont(successTxt);
+            successTxt.text = LocalizedText.Get("Praise." + word, word) + "!";
             successTxt.enabled = true;
         }
         return currentIndex + 1;

@@ -119,6 +119,9 @@ public partial class UIController : Component
             LocalizedText.ApplyFont(levelTxt);
             levelTxt.text = LocalizedText.Get(LevelTextId, "LEVEL ") + (Config.levelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
+        // Free ride shows no level label but a zone bar under the header: the star timer takes the label's place.
+        if (engine.starController?.sceneObject.GetComponent<RectTransform>() is { } stars)
+            stars.anchoredPosition = new Vector2(0f, Config.isFreeRide ? PanelsLayout.StarRowFreeRideY : PanelsLayout.StarRowY);
         // Between levels the extra snakes are gone: tappers left from a level that was restarted or
         // skipped rather than won must not offer snakes that no longer exist.
         if (!engine.multipleSnakesExist) HideSnakeTappers();
@@ -192,11 +195,13 @@ public partial class UIController : Component
         UpdatePuzzleUnlockBar(state);
     }
 
-    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it.</summary>
+    /// <summary>Flips the haptics setting (unless <paramref name="justSetColor"/>) and colours its icon by it, struck through while off.</summary>
     public void SwitchHapticBtn(bool justSetColor)
     {
         if (!justSetColor) Utilities.isHapticFeedbackEnabled = !Utilities.isHapticFeedbackEnabled;
-        if (hapticIcon != null) hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        if (hapticIcon == null) return;
+        hapticIcon.color = Utilities.isHapticFeedbackEnabled ? settingsIconColor : offColor;
+        hapticIcon.texture = HudIcons.Get(Utilities.isHapticFeedbackEnabled ? HudIcon.Vibrate : HudIcon.VibrateOff);
     }
 
     /// <summary>Flips the sound setting (unless <paramref name="justSetIcon"/>) and shows it on its icon.</summary>

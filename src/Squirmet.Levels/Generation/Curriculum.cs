@@ -12,6 +12,57 @@ public static class Curriculum
     public const int Bridges = 4, Arrows = 11, Pieces = 22, TinySquirmet = 30, ShortTail = 40,
         PinBall = 51, PushCubes = 55, PushHoles = 58, TwoSquirmets = 70, Pins = 75, TrippleSquirmet = 89, Doors = 165;
 
+    /// <summary>The milestone levels, where a kind shows for the first time.</summary>
+    public static readonly int[] Milestones = [Bridges, Arrows, Pieces, TinySquirmet, ShortTail, PinBall, PushCubes, PushHoles, TrippleSquirmet, Doors];
+
+    /// <summary>
+    /// The first drawing-pad level comes once swipes, dead ends, bridges and arrows are known; then one
+    /// in every <see cref="PadEvery"/> levels, a change of pace, never beside a milestone.
+    /// </summary>
+    public const int FirstPad = 20, PadEvery = 12;
+
+    public static bool IsPad(int index)
+    {
+        for (int due = FirstPad; due <= index; due += PadEvery)
+        {
+            // A pad level due beside a milestone moves on past it.
+            int at = due;
+            while (NearMilestone(at)) at++;
+            if (at == index) return true;
+        }
+        return false;
+    }
+
+    private static bool NearMilestone(int index) => Milestones.Any(m => Math.Abs(m - index) <= 1);
+
+    /// <summary>
+    /// A drawing-pad level: a small board, so that the board, the curled snake and the pad share the
+    /// window, and a short programme: three or four strokes the first time, up to seven later. A
+    /// programme drawn blind is a puzzle even where every step has one way on, so the first few pad
+    /// levels may have no losing choice; later ones have one. They mix in the kinds already met, except
+    /// those a programme cannot use (doors, pins, several snakes).
+    /// </summary>
+    private static Recipe Pad(int index, SeededRandom rng)
+    {
+        int n = Enumerable.Range(0, index).Count(IsPad);
+        if (n == 0) return new Recipe(6, 3, 0, 1, WallShare: 0.3, MinStrokes: 3, MaxStrokes: 4);
+        bool early = n < 4;
+        int rows = early ? 3 + rng.Range(0, 2) : 4 + rng.Range(0, 2);
+        var r = new Recipe(6, rows, early ? 0 : 0.3, Math.Max(1.5, Target(index) + 1), WallShare: 0.3,
+            MinStrokes: early ? 4 : 5, MaxStrokes: early ? 6 : Generator.MaxPadStrokes);
+        bool Maybe(int from, float chance) => index > from && rng.Value() < chance;
+        return r with
+        {
+            Bridges = Maybe(Bridges, 0.3f) ? 1 : 0,
+            Arrows = Maybe(Arrows, 0.3f) ? 1 : 0,
+            Pieces = Maybe(Pieces, 0.2f) ? 1 : 0,
+            LongCats = Maybe(TinySquirmet, 0.12f) ? 1 : 0,
+            PinBalls = Maybe(PinBall, 0.3f) ? 1 : 0,
+            Cubes = Maybe(PushCubes, 0.2f) ? 1 : 0,
+            PushHoles = Maybe(PushHoles, 0.2f) ? 1 : 0,
+        };
+    }
+
     /// <summary>Bits of difficulty aimed at for level <paramref name="index"/>.</summary>
     public static double Target(int index)
     {
@@ -47,6 +98,7 @@ public static class Curriculum
             case TrippleSquirmet: return new Recipe(6, 5, 0.3, easyHi + 1, LongCats: 3, WallShare: 0.25);
             case Doors: return new Recipe(6, 5, 0.3, easyHi, Doors: 2, WallShare: 0.3);
         }
+        if (IsPad(index)) return Pad(index, rng);
         if (index < Bridges) return r with { Cols = 6, Rows = 4, MinDifficulty = 0.5, MaxDifficulty = 1.6, WallShare = 0.45 };
 
         // Mixed levels: each unlocked kind comes in with some chance, the newest more often.

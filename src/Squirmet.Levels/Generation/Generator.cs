@@ -36,11 +36,29 @@ public sealed class Generator
             if (board.Unsupported != null || !CurlFits(played.Value, board)) continue;
             var result = new Solver(new Rules(board), SearchBound).Solve();
             if (result.Status != SolveStatus.Solved) continue;
+            var made = played.Value;
+            if (recipe.IsPad && !AsPad(recipe, ref made, ref result)) continue;
             if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
-            return new Candidate(played.Value, result);
+            return new Candidate(made, result);
         }
         return null;
     }
+
+    /// <summary>
+    /// Makes a solved board a drawing-pad level: its programme is a winning line that starts up, of a
+    /// stroke count the recipe allows and that the legend row shows, searched again as a programme.
+    /// </summary>
+    private static bool AsPad(Recipe recipe, ref LevelData level, ref SolveResult result)
+    {
+        int strokes = result.Steps.Count;
+        if (strokes < recipe.MinStrokes || strokes > recipe.MaxStrokes || result.Steps[0] != Act.Move(0, 0)) return false;
+        level = level with { moveCount = strokes };
+        result = new Solver(new Rules(new Board(level)), SearchBound).Solve();
+        return result.Status == SolveStatus.Solved && result.Steps.Count == strokes;
+    }
+
+    /// <summary>Most strokes a pad level asks for: the row of stroke icons fits the window's width up to seven.</summary>
+    public const int MaxPadStrokes = 7;
 
     private int Pick(int n) => _rng.Range(0, n);
 

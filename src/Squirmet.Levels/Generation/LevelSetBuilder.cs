@@ -62,33 +62,50 @@ public static class LevelSetBuilder
                 $"{index + 1,4}  {found.Level.cols}x{found.Level.rows}  difficulty {found.Result.Difficulty:0.0}  {LevelCheck.KindsOf(found.Level)}"));
         }
 
-        // Frame, write and prove; a level the game does not win by its solution is made anew.
+        // Frame, write and prove; a pad level that does not fit the window beside its pad, or a level
+        // the game does not win by its solution, is made anew.
         for (int round = 0; ; round++)
         {
+            var unframed = new List<int>();
             using (var game = new GameReplay(levels, build))
             {
                 for (int i = 0; i < levels.Count; i++)
-                    levels[i] = levels[i] with { cameraSize = Framing.CameraSize(game, i) };
+                {
+                    var size = Framing.CameraSize(game, i);
+                    if (size == null) unframed.Add(i);
+                    else levels[i] = levels[i] with { cameraSize = size.Value };
+                }
+            }
+            if (unframed.Count > 0 && round < 6)
+            {
+                foreach (int i in unframed) Remake(i, "its board and snake do not fit the window above the pad");
+                continue;
             }
             WriteLevels(file, levels);
             SolutionFile.Write(file, solutions);
             output.WriteLine($"wrote {levels.Count} levels to {file}");
             var failed = LevelCheck.CheckFile(file, withDifficulty: false).Where(r => !r.Won).ToList();
-            if (failed.Count == 0 || round == 3) break;
+            if (failed.Count == 0 || round >= 8) break;
             foreach (var r in failed)
             {
-                output.WriteLine($"level {r.Index + 1} is made anew, the game and the model disagree: {r.Fault}");
+                Remake(r.Index, $"the game and the model disagree: {r.Fault}");
                 foreach (var line in BoardText.Format(levels[r.Index])) output.WriteLine("    " + line);
-                output.WriteLine($"    snakeLength {levels[r.Index].snakeLength}, solution {solutions[r.Index]}");
-                var again = Find(r.Index);
-                if (again == null) continue;
-                var board = new Board(again.Level);
-                seen.Add(Symmetry.Canonical(again.Level));
-                levels[r.Index] = again.Level with { duration = ParTime(board, again.Result) };
-                solutions[r.Index] = SolutionText.Format(board, again.Result.Steps);
             }
         }
         return LevelCheck.Run(file, output);
+
+        void Remake(int index, string why)
+        {
+            output.WriteLine($"level {index + 1} is made anew, {why}");
+            foreach (var line in BoardText.Format(levels[index])) output.WriteLine("    " + line);
+            output.WriteLine($"    snakeLength {levels[index].snakeLength}, moveCount {levels[index].moveCount}, solution {solutions[index]}");
+            var again = Find(index);
+            if (again == null) return;
+            var board = new Board(again.Level);
+            seen.Add(Symmetry.Canonical(again.Level));
+            levels[index] = again.Level with { duration = ParTime(board, again.Result) };
+            solutions[index] = SolutionText.Format(board, again.Result.Steps);
+        }
 
         Candidate? Find(int index)
         {

@@ -2,7 +2,11 @@ using Squirmet.Game.Data;
 
 namespace Squirmet.Levels.Generation;
 
-/// <summary>What one level of the set is made of: board size, how many of each special cell, and the difficulty wanted.</summary>
+/// <summary>
+/// What one level of the set is made of: board size, how many of each special cell, and the
+/// difficulty wanted. <c>MaxStrokes</c> above 0 makes a drawing-pad level whose programme has
+/// <c>MinStrokes</c> to <c>MaxStrokes</c> strokes.
+/// </summary>
 public sealed record Recipe(
     int Cols,
     int Rows,
@@ -19,8 +23,12 @@ public sealed record Recipe(
     int LongCats = 0,
     bool ShortTail = false,
     int Junctions = 0,
-    double WallShare = 0.2)
+    double WallShare = 0.2,
+    int MinStrokes = 0,
+    int MaxStrokes = 0)
 {
+    public bool IsPad => MaxStrokes > 0;
+
     /// <summary>The special kinds a level of this recipe must show.</summary>
     public IEnumerable<GridPieceType> Required()
     {

@@ -8,7 +8,7 @@ namespace Squirmet.Levels.Hints;
 /// <summary>
 /// Hints from the solver: the board copy is read into the model and searched on a worker thread.
 /// The answer is the first step of a solution from where the snakes rest, or "step back" when no
-/// solution starts there.
+/// solution starts there; on a drawing-pad level the next stroke to draw, or "start over".
 /// </summary>
 public sealed class SolverHints : IHintProvider
 {
@@ -22,6 +22,7 @@ public sealed class SolverHints : IHintProvider
         var board = new Board(snapshot.level);
         if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
         var rules = new Rules(board);
+        if (board.IsPad) return FindStroke(rules, snapshot.drawn ?? []);
         if (rules.IsWon(state)) return new Hint(HintKind.None);
         var result = new Solver(rules, Bound).SolveFrom(state);
         switch (result.Status)
@@ -39,6 +40,26 @@ public sealed class SolverHints : IHintProvider
             default:
                 return new Hint(HintKind.Unknown);
         }
+    }
+
+    /// <summary>
+    /// On a drawing-pad level, the next stroke of a programme that goes on from the strokes drawn so
+    /// far (the snake has not moved yet), or "start over" when none does.
+    /// </summary>
+    private static Hint FindStroke(Rules rules, IReadOnlyList<Direction> drawn)
+    {
+        int left = rules.Board.MoveCount - drawn.Count;
+        if (left <= 0) return new Hint(HintKind.None);
+        var state = rules.Start();
+        foreach (var d in drawn)
+            if (!rules.Apply(state, Act.Move(0, (int)d), out state)) return new Hint(HintKind.StartOver);
+        var result = new Solver(rules, Bound).SolveFrom(state, left);
+        return result.Status switch
+        {
+            SolveStatus.Solved when result.Steps.Count > 0 => new Hint(HintKind.Move, 0, (Direction)Act.DirOf(result.Steps[0])),
+            SolveStatus.NoSolution => new Hint(HintKind.StartOver),
+            _ => new Hint(HintKind.Unknown),
+        };
     }
 
     /// <summary>The model's position for a board copy; false when the copy holds something the model cannot show.</summary>

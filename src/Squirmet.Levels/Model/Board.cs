@@ -43,6 +43,11 @@ public sealed class Board
     public int Doors { get; }
     public int Junctions { get; }
 
+    /// <summary>Strokes a drawing-pad level asks for; 0 on a swipe level.</summary>
+    public int MoveCount { get; }
+    /// <summary>The level is played by a programme drawn on the pad: the main snake plays it stroke by stroke.</summary>
+    public bool IsPad => MoveCount > 0;
+
     /// <summary>Why the board cannot be played by the model, or null.</summary>
     public string? Unsupported { get; }
 
@@ -115,7 +120,12 @@ public sealed class Board
         HasPieces = pieces > 0;
         int segments = level.snakeLength >= 1 ? level.snakeLength - 1 : lengthCount;
         VisibleSegments = segments - pieces;
-        if (level.moveCount > 0) Unsupported ??= "drawing-pad levels are not searched";
+        MoveCount = Math.Max(0, level.moveCount);
+        // The pad plays its moves one after another without a pause, with the main snake only, and
+        // takes strokes, not pin drags: a programme cannot wait for a door, pick a snake or pull a pin.
+        if (IsPad && longCats.Count > 1) Unsupported ??= "a drawing-pad level moves only the main snake, not several";
+        if (IsPad && Doors > 0) Unsupported ??= "a drawing-pad level cannot wait for doors";
+        if (IsPad && pins.Count > 0) Unsupported ??= "a drawing-pad level takes strokes, not pins";
 
         Pins = pins.ToArray();
         Pushers = pushers.ToArray();

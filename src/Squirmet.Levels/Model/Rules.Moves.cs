@@ -21,6 +21,8 @@ public sealed partial class Rules
     private bool TryMove(in State s, int snake, int d, out State next, Trace? trace)
     {
         next = s;
+        // The pad refuses a programme whose first stroke does not point up.
+        if (Board.IsPad && !s.HasMoved(0) && d != 0) return false;
         if (CanMove(s, snake, d, out var m)) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
         return TryJunction(s, snake, d, out next, trace);
     }

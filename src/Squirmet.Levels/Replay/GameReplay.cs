@@ -71,6 +71,7 @@ public sealed class GameReplay : IDisposable
     {
         _engine.LoadLevel(index);
         _host.Step();
+        if (rules.Board.IsPad) return PlayPad(rules, actions);
         var state = rules.Start();
         var trace = new Trace();
         for (int k = 0; k < actions.Count; k++)
@@ -95,6 +96,90 @@ public sealed class GameReplay : IDisposable
         if (_engine.levelStatus != LevelStatus.Completed)
             return rules.IsWon(state) ? "the model counts the level won, the game does not" : "the solution does not win the level";
         return null;
+    }
+
+    /// <summary>
+    /// A drawing-pad level: every stroke of the programme drawn on the pad with the pointer, then the
+    /// snake plays them on its own. Each move's resting cell is compared with the model's.
+    /// </summary>
+    private string? PlayPad(Rules rules, IReadOnlyList<int> actions)
+    {
+        var board = rules.Board;
+        var expected = new List<State>(actions.Count);
+        var state = rules.Start();
+        for (int k = 0; k < actions.Count; k++)
+        {
+            if (!rules.Apply(state, actions[k], out state))
+                return $"stroke {k + 1} ({Files.SolutionText.Word(board, actions[k])}): the model does not allow it";
+            expected.Add(state);
+        }
+
+        var pad = _engine.drawPad;
+        if (!pad.sceneObject.activeSelf) return "the game shows no drawing pad";
+        for (int k = 0; k < actions.Count; k++)
+        {
+            Stroke(Act.DirOf(actions[k]));
+            bool last = k == actions.Count - 1;
+            if (!last && pad.directions.Count != k + 1)
+                return $"stroke {k + 1} ({Files.SolutionText.Word(board, actions[k])}): the pad did not take it";
+        }
+        if (!pad.isPlaying && actions.Count > 0) return $"the pad did not start the programme after {actions.Count} strokes";
+
+        // Where the snake rested after each move: its cell as the next drawn move starts (the head
+        // still rests there; the pause between the two may fall between frames), and for the last
+        // move where it came to rest.
+        var rests = new string?[actions.Count + 1];
+        var snake = _engine.snakes[0];
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            int started = actions.Count - pad.directions.Count;
+            string at = snake.currentPiece?.key.ToString() ?? "nowhere";
+            if (started > seen)
+            {
+                if (seen >= 1) rests[seen] = at;
+                seen = started;
+            }
+            if (_engine.movingSnakes.Count == 0 && !snake.isMoving) rests[started] = at;
+            if (_engine.levelStatus == LevelStatus.Completed || _engine.uiController.restartBtn.activeSelf) break;
+            if (started == actions.Count && rests[started] != null && !pad.sceneObject.activeSelf) break;
+            _host.Step();
+        }
+        for (int k = 0; k < actions.Count; k++)
+        {
+            string word = Files.SolutionText.Word(board, actions[k]);
+            string want = board.Describe(expected[k].Head(0));
+            if (rests[k + 1] == null)
+                return _engine.uiController.restartBtn.activeSelf
+                    ? $"stroke {k + 1} ({word}): the game refused the drawn move"
+                    : $"stroke {k + 1} ({word}): the snake did not come to rest";
+            if (rests[k + 1] != want) return $"stroke {k + 1} ({word}): snake 0 should rest on {want}, the game has it on {rests[k + 1]}";
+        }
+        if (_engine.levelStatus != LevelStatus.Completed)
+            return rules.IsWon(state) ? "the model counts the level won, the game does not" : "the programme does not win the level";
+        return null;
+    }
+
+    /// <summary>One straight stroke across the middle of the pad, dragged in screen pixels.</summary>
+    private void Stroke(int direction)
+    {
+        var (centre, size) = PadOnScreen();
+        float half = MathF.Min(size.X, size.Y) * 0.3f;
+        var from = centre - Offset(direction) * half;
+        var to = centre + Offset(direction) * half;
+        _host.PressAt(from.X, from.Y);
+        _host.DragTo(to.X, to.Y, 8);
+        _host.Release();
+    }
+
+    /// <summary>The pad's centre and size on the screen, in pixels.</summary>
+    public (Vector2 centre, Vector2 size) PadOnScreen()
+    {
+        var pad = _engine.drawPad.transform.position;
+        var half = Game.HudLayout.DrawPadSize / 2f;
+        var a = ScreenPoint(pad - new Vector3(half.X, half.Y, 0f));
+        var b = ScreenPoint(pad + new Vector3(half.X, half.Y, 0f));
+        return ((a + b) / 2f, Vector2.Abs(b - a));
     }
 
     private string? Compare(Board board, in State expected)

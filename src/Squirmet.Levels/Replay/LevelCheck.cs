@@ -67,7 +67,7 @@ public static class LevelCheck
                 try { actions = SolutionText.Parse(board, solutions[i]); }
                 catch (FormatException e) { fault = e.Message; }
             }
-            fault ??= ModelFault(rules, actions) ?? replay.Play(i, rules, actions);
+            fault ??= PadFault(board, actions) ?? ModelFault(rules, actions) ?? replay.Play(i, rules, actions);
             double difficulty = double.NaN;
             if (withDifficulty && board.Unsupported == null)
                 difficulty = new Solver(rules, DifficultyBound).Solve().Difficulty;
@@ -75,6 +75,19 @@ public static class LevelCheck
         }
         return reports;
     }
+
+    /// <summary>A drawing-pad level's solution is its programme: exactly its stroke count, the first one up.</summary>
+    private static string? PadFault(Board board, List<int> actions)
+    {
+        if (!board.IsPad) return null;
+        if (actions.Count != board.MoveCount)
+            return $"the programme has {Strokes(actions.Count)}, the level asks for {Strokes(board.MoveCount)}";
+        if (actions.Count > 0 && actions[0] != Act.Move(0, 0))
+            return $"stroke 1 ({SolutionText.Word(board, actions[0])}): the pad refuses a first stroke that does not point up";
+        return null;
+    }
+
+    private static string Strokes(int n) => n == 1 ? "1 stroke" : $"{n} strokes";
 
     private static string? ModelFault(Rules rules, List<int> actions)
     {
@@ -93,6 +106,7 @@ public static class LevelCheck
         int cats = level.grid.Count(c => c.type == GridPieceType.LongCat);
         if (cats > 1) kinds[kinds.IndexOf("LongCat")] = $"LongCat x{cats}";
         if (level.snakeLength > 0) kinds.Add($"length {level.snakeLength}");
+        if (level.moveCount > 0) kinds.Insert(0, $"pad {level.moveCount}");
         return kinds.Count == 0 ? "plain" : string.Join(",", kinds);
     }
 
@@ -102,9 +116,52 @@ public static class LevelCheck
         var watch = Stopwatch.StartNew();
         var reports = CheckFile(levelFile);
         foreach (var r in reports) output.WriteLine(r);
+        var trend = DifficultyTrend.Of(reports);
+        if (trend != null) foreach (var line in trend.Describe()) output.WriteLine(line);
         int failed = reports.Count(r => !r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Path.GetFileName(levelFile)}: {reports.Count - failed} of {reports.Count} levels won by replay in {watch.Elapsed.TotalSeconds:0.0} s"));
         return failed == 0 && reports.Count > 0 ? 0 : 1;
+    }
+}
+
+/// <summary>
+/// How the difficulty runs through a file: the mean of each tenth of it, whether it rises from third
+/// to third, and its breathers, levels at least <see cref="BreatherDrop"/> bit easier than the hardest
+/// of the <see cref="BreatherWindow"/> levels before them.
+/// </summary>
+public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breathers, int LongestClimb, int Pads, int FirstPad)
+{
+    public const double BreatherDrop = 1.0;
+    public const int BreatherWindow = 5;
+
+    /// <summary>Each third harder on average than the one before.</summary>
+    public bool Rises => Thirds.Zip(Thirds.Skip(1)).All(p => p.Second > p.First);
+
+    /// <summary>The trend of the levels whose difficulty is known, or null for fewer than ten.</summary>
+    public static DifficultyTrend? Of(IReadOnlyList<LevelReport> reports)
+    {
+        var known = reports.Where(r => double.IsFinite(r.Difficulty)).ToList();
+        if (known.Count < 10) return null;
+        double[] Means(int parts) => Enumerable.Range(0, parts)
+            .Select(p => known.Skip(known.Count * p / parts).Take(known.Count * (p + 1) / parts - known.Count * p / parts).Average(r => r.Difficulty))
+            .ToArray();
+        int breathers = 0, climb = 0, longest = 0;
+        for (int i = 0; i < known.Count; i++)
+        {
+            double hardest = known.Skip(Math.Max(0, i - BreatherWindow)).Take(Math.Min(i, BreatherWindow)).Select(r => r.Difficulty).DefaultIfEmpty(0).Max();
+            if (i > 0 && known[i].Difficulty <= hardest - BreatherDrop) { breathers++; climb = 0; }
+            else longest = Math.Max(longest, ++climb);
+        }
+        var pads = reports.Where(r => r.Kinds.StartsWith("pad ", StringComparison.Ordinal)).ToList();
+        return new DifficultyTrend(Means(10), Means(3), breathers, longest, pads.Count, pads.Count > 0 ? pads[0].Index : -1);
+    }
+
+    public IEnumerable<string> Describe()
+    {
+        string F(double d) => d.ToString("0.0", CultureInfo.InvariantCulture);
+        yield return $"difficulty by tenth of the file: {string.Join(" ", Tenths.Select(F))} ({(Rises ? "rising" : "NOT rising")} by thirds: {string.Join(" ", Thirds.Select(F))})";
+        yield return $"breathers: {Breathers} levels at least {F(BreatherDrop)} bit easier than the hardest of the {BreatherWindow} before them; the longest climb without one is {LongestClimb} levels";
+        if (Pads > 0) yield return $"drawing-pad levels: {Pads}, the first at level {FirstPad + 1}";
     }
 }

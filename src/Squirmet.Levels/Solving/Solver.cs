@@ -7,6 +7,8 @@ namespace Squirmet.Levels.Solving;
 /// it knows whether the level can still be won from there and the chance that a player choosing
 /// each offered action at random wins from there; from the start it gives a solution (at each step
 /// the winning action most likely to be chosen) and the measures the difficulty is made of.
+/// On a drawing-pad level a position also counts the strokes left, and only a programme of exactly
+/// the level's stroke count wins: the player draws them all before the snake plays any.
 /// </summary>
 public sealed class Solver
 {
@@ -14,7 +16,8 @@ public sealed class Solver
 
     private readonly Rules _rules;
     private readonly int _bound;
-    private readonly Dictionary<State, Node> _nodes = new();
+    /// <summary>Positions by state and strokes left (always 0 on a swipe level).</summary>
+    private readonly Dictionary<(State, int), Node> _nodes = new();
     private bool _overflow;
 
     private readonly record struct Node(double Chance, int Best, bool Dead);
@@ -30,53 +33,65 @@ public sealed class Solver
     /// <summary>Solves from the level's start.</summary>
     public SolveResult Solve() => SolveFrom(_rules.Start());
 
-    public SolveResult SolveFrom(State start)
+    /// <summary>
+    /// Solves from <paramref name="start"/>; on a drawing-pad level <paramref name="strokesLeft"/> is
+    /// the number of strokes still to play (by default all of the level's).
+    /// </summary>
+    public SolveResult SolveFrom(State start, int? strokesLeft = null)
     {
         _nodes.Clear();
         _overflow = false;
-        Explore(start, 0);
+        int left = _rules.Board.IsPad ? strokesLeft ?? _rules.Board.MoveCount : 0;
+        Explore(start, left);
         if (_overflow) return SolveResult.Unknown(_bound);
 
         var steps = new List<int>();
         var s = start;
-        var root = _nodes[start];
+        int leftAtStart = left;
+        var root = _nodes[(start, left)];
         if (root.Chance <= 0 && !_rules.IsWon(start))
             return SolveResult.NoSolution(_nodes.Count, CountDeadEnds());
         while (!_rules.IsWon(s))
         {
-            int best = _nodes[s].Best;
+            int best = _nodes[(s, left)].Best;
             steps.Add(best);
             _rules.Apply(s, best, out s);
+            left = Less(left);
         }
-        return SolveResult.Solved(steps, root.Chance, _nodes.Count, CountDeadEnds(), ChoicePoints(start, steps));
+        return SolveResult.Solved(steps, root.Chance, _nodes.Count, CountDeadEnds(), ChoicePoints(start, steps, leftAtStart));
     }
 
-    private double Explore(State s, int depth)
+    /// <summary>Strokes left after one more action: counted down on a pad, always 0 elsewhere.</summary>
+    private int Less(int left) => _rules.Board.IsPad ? left - 1 : 0;
+
+    private double Explore(State s, int left)
     {
-        if (_nodes.TryGetValue(s, out var known)) return known.Chance;
+        var key = (s, left);
+        if (_nodes.TryGetValue(key, out var known)) return known.Chance;
         if (_overflow) return 0;
         if (_nodes.Count >= _bound) { _overflow = true; return 0; }
-        if (_rules.IsWon(s))
+        bool padDone = _rules.Board.IsPad && left <= 0;
+        if (_rules.IsWon(s) && (!_rules.Board.IsPad || left == 0))
         {
-            _nodes[s] = new Node(1, -1, false);
+            _nodes[key] = new Node(1, -1, false);
             return 1;
         }
         Span<int> actions = stackalloc int[16 + 32];
-        int count = _rules.Actions(s, actions);
+        int count = padDone ? 0 : _rules.Actions(s, actions);
         // Reserve the slot so that a position met again during its own search is not searched twice.
-        _nodes[s] = new Node(0, -1, count == 0);
+        _nodes[key] = new Node(0, -1, count == 0);
         double sum = 0, bestChance = 0;
         int best = -1;
         var list = actions[..count].ToArray();
         foreach (int a in list)
         {
             if (!_rules.Apply(s, a, out var next)) continue;
-            double c = Explore(next, depth + 1);
+            double c = Explore(next, Less(left));
             sum += c;
             if (c > bestChance) { bestChance = c; best = a; }
         }
         double chance = count == 0 ? 0 : sum / count;
-        _nodes[s] = new Node(chance, best, count == 0);
+        _nodes[key] = new Node(chance, best, count == 0);
         return chance;
     }
 
@@ -88,7 +103,7 @@ public sealed class Solver
     }
 
     /// <summary>Positions along the solution where some offered action loses.</summary>
-    private int ChoicePoints(State start, List<int> steps)
+    private int ChoicePoints(State start, List<int> steps, int left)
     {
         int points = 0;
         var s = start;
@@ -98,13 +113,14 @@ public sealed class Solver
             int count = _rules.Actions(s, actions);
             for (int i = 0; i < count; i++)
             {
-                if (_rules.Apply(s, actions[i], out var next) && _nodes.TryGetValue(next, out var n) && n.Chance == 0)
+                if (_rules.Apply(s, actions[i], out var next) && _nodes.TryGetValue((next, Less(left)), out var n) && n.Chance == 0)
                 {
                     points++;
                     break;
                 }
             }
             _rules.Apply(s, step, out s);
+            left = Less(left);
         }
         return points;
     }

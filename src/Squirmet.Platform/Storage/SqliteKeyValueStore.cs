@@ -16,21 +16,39 @@ namespace Squirmet.Platform.Storage;
 ///
 /// Reads are served from an in-memory copy loaded at open, so the game may read settings every
 /// frame without touching the disk or allocating.
+///
+/// Progress is never thrown away while it can be read. A file that is not a store at all (another
+/// program's database, bytes that are not SQLite) is moved aside and a fresh store started; a store
+/// that SQLite finds damaged is moved aside too, but every value that could still be read is carried
+/// into the fresh one. A store that another program holds locked is waited for, then reported, and
+/// left alone. A value this version cannot read (a type it does not know, a number that is not a
+/// number) is kept in the file as it is: it reads as absent-with-a-default and is only replaced when
+/// the game writes that key.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>Marks the file as ours in the SQLite header ("SQMT").</summary>
     internal const int ApplicationId = 0x53514D54;
 
-    private enum Kind : long { Int = 0, Float = 1, String = 2 }
+    private enum Kind : long { Int = 0, Float = 1, String = 2, Unreadable = -1 }
 
-    private readonly struct Entry(Kind kind, int i, float f, string? s)
+    private readonly struct Entry(Kind kind, int i, float f, string? s, long rawType = 0, object? raw = null)
     {
         public readonly Kind Kind = kind;
         public readonly int Int = i;
         public readonly float Float = f;
         public readonly string? String = s;
+
+        // An unreadable row's own type and value, so that a rebuilt store keeps it as it was.
+        public readonly long RawType = rawType;
+        public readonly object? Raw = raw;
     }
+
+    /// <summary>How long opening waits for another program's lock on the file, in seconds.</summary>
+    internal const int OpenWaitSeconds = 10;
+
+    /// <summary>How long one write waits for another program's lock before it is reported, in seconds.</summary>
+    private const int WriteWaitSeconds = 2;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
@@ -38,49 +56,59 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter _upsertKey, _upsertType, _upsertValue;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
-    private bool _lastWriteFailed;
+    private readonly int _openWaitSeconds;
+
+    // Keys whose last write did not reach the disk; their values live on in memory.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+
+    // The open batch, if any, and the keys written in it: they are saved only when it commits.
     private int _batchDepth;
     private bool _batchOpen;
+    private readonly HashSet<string> _batchKeys = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
 
     /// <summary>Where an unreadable file found at open was moved, or null when none was.</summary>
-    public string? SetAsidePath { get; }
+    public string? SetAsidePath { get; private set; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>, creating it if absent. A file that is not a
-    /// readable store of ours is renamed aside (with its journal) and a fresh store is started.
+    /// Opens the store at <paramref name="path"/>, creating it if absent. A file that is not a sound
+    /// store of ours is renamed aside (with its journal) and a fresh store is started with whatever
+    /// values could still be read from it.
     /// </summary>
-    public SqliteKeyValueStore(string path)
+    public SqliteKeyValueStore(string path) : this(path, OpenWaitSeconds) { }
+
+    /// <param name="path">The store's file.</param>
+    /// <param name="openWaitSeconds">How long to wait for another program's lock before giving up.</param>
+    internal SqliteKeyValueStore(string path, int openWaitSeconds)
     {
+        _openWaitSeconds = openWaitSeconds;
         FilePath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        if (Directory.Exists(FilePath))
+        var kind = FileKinds.Of(FilePath);
+        if (kind == FileKind.Folder)
             throw StartupException.Report($"The progress store {FilePath} could not be opened: a folder has that name.");
+        if (kind == FileKind.Other)
+            throw StartupException.Report(
+                $"The progress store {FilePath} is {FileKinds.Describe(kind)}, not a file, so progress cannot be kept there.");
 
         SqliteConnection? connection = null;
-        if (File.Exists(FilePath))
-        {
-            var problem = TryOpenExisting(out connection);
-            if (problem != null)
-            {
-                SetAsidePath = SetAside(FilePath);
-                Log.Line($"The progress store {FilePath} could not be read ({problem}); " +
-                         $"it was moved to {SetAsidePath} and a fresh store was started.");
-            }
-        }
+        if (kind == FileKind.Regular) connection = OpenExisting();
 
         try
         {
-            _connection = connection ?? CreateFresh();
+            connection ??= CreateFresh();
+            if (SetAsidePath != null && _values.Count > 0) CopyInto(connection);
         }
         catch (SqliteException e)
         {
+            connection?.Dispose();
             throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
         }
+        _connection = connection;
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText =
@@ -95,8 +123,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.CommandText = "DELETE FROM kv WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
-
-        LoadAll();
+        // Opening waited long for a lock; a write during play (and a batch's BEGIN) waits briefly.
+        _connection.DefaultTimeout = WriteWaitSeconds;
+        _upsert.CommandTimeout = _delete.CommandTimeout = WriteWaitSeconds;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -110,33 +139,40 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
 
-    public void SetInt(string key, int value)
+    public bool TryGetInt(string key, out int value)
     {
-        _values[key] = new Entry(Kind.Int, value, 0f, null);
-        Write(key, Kind.Int, value, SqliteType.Integer);
+        var found = _values.TryGetValue(key, out var e) && e.Kind == Kind.Int;
+        value = found ? e.Int : 0;
+        return found;
     }
 
-    public void SetFloat(string key, float value)
+    public bool TryGetFloat(string key, out float value)
     {
-        _values[key] = new Entry(Kind.Float, 0, value, null);
-        // A float widens to a double exactly, so the REAL column gives back the same float.
-        // SQLite turns NaN into NULL, so NaN is kept as its text instead.
-        if (float.IsNaN(value)) Write(key, Kind.Float, "NaN", SqliteType.Text);
-        else Write(key, Kind.Float, (double)value, SqliteType.Real);
+        var found = _values.TryGetValue(key, out var e) && e.Kind == Kind.Float;
+        value = found ? e.Float : 0f;
+        return found;
     }
+
+    public bool TryGetString(string key, out string value)
+    {
+        var found = _values.TryGetValue(key, out var e) && e.Kind == Kind.String;
+        value = found ? e.String! : "";
+        return found;
+    }
+
+    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = new Entry(Kind.String, 0, 0f, value);
-        Write(key, Kind.String, value, SqliteType.Text);
+        Write(key, new Entry(Kind.String, 0, 0f, value));
     }
 
     public void DeleteKey(string key)
     {
-        if (!_values.Remove(key)) return;
-        _deleteKey.Value = key;
-        Execute(_delete, key);
+        if (_values.Remove(key)) Saved(key, WriteCurrent(key));
     }
 
     /// <summary>
@@ -154,7 +190,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (--_batchDepth > 0 || !_batchOpen) return;
         _batchOpen = false;
-        if (!TryRun("COMMIT")) TryRun("ROLLBACK");
+        if (TryRun("COMMIT"))
+        {
+            _unsaved.ExceptWith(_batchKeys);
+            _batchKeys.Clear();
+            RetryUnsaved();
+            return;
+        }
+        TryRun("ROLLBACK");
+        if (_unsaved.Count == 0)
+            Log.Line($"Could not save {_batchKeys.Count} values to {FilePath}. Progress is kept until the game closes.");
+        _unsaved.UnionWith(_batchKeys);
+        _batchKeys.Clear();
     }
 
     private bool TryRun(string sql)
@@ -183,63 +230,156 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _connection.Dispose();
     }
 
-    private void Write(string key, Kind kind, object value, SqliteType type)
+    private void Write(string key, Entry entry)
     {
-        _upsertKey.Value = key;
-        _upsertType.Value = (long)kind;
-        _upsertValue.SqliteType = type;
-        _upsertValue.Value = value;
-        Execute(_upsert, key);
+        _values[key] = entry;
+        Saved(key, WriteCurrent(key));
     }
 
     /// <summary>
-    /// Runs one write. A failing disk (full, read-only, removed) must not stop the game: the value
-    /// stays in memory for this run and the failure is logged once until writing works again.
+    /// The type and value columns of an entry. A float widens to a double exactly, so the REAL column
+    /// gives back the same float; SQLite turns NaN into NULL, so NaN is kept as its text instead. An
+    /// unreadable row goes back as it was read.
     /// </summary>
-    private void Execute(SqliteCommand command, string key)
+    private static (long Type, SqliteType As, object Value) Columns(Entry entry) => entry.Kind switch
+    {
+        Kind.Int => ((long)Kind.Int, SqliteType.Integer, entry.Int),
+        Kind.Float when float.IsNaN(entry.Float) => ((long)Kind.Float, SqliteType.Text, "NaN"),
+        Kind.Float => ((long)Kind.Float, SqliteType.Real, (double)entry.Float),
+        Kind.String => ((long)Kind.String, SqliteType.Text, entry.String!),
+        _ => (entry.RawType, entry.Raw is byte[] ? SqliteType.Blob : SqliteType.Text, entry.Raw ?? ""),
+    };
+
+    /// <summary>
+    /// Runs one write. A failing disk (full, read-only, removed) must not stop the game: the value
+    /// stays in memory for this run, and the failure is logged once.
+    /// </summary>
+    private bool Execute(SqliteCommand command, string key)
     {
         try
         {
             command.ExecuteNonQuery();
-            if (_lastWriteFailed)
-            {
-                _lastWriteFailed = false;
-                Log.Line($"Saving progress to {FilePath} works again.");
-            }
+            return true;
         }
         catch (SqliteException e)
         {
-            if (_lastWriteFailed) return;
-            _lastWriteFailed = true;
-            Log.Line($"Could not save \"{key}\" to {FilePath}: {e.Message} Progress is kept until the game closes.");
+            if (_unsaved.Count == 0)
+                Log.Line($"Could not save \"{key}\" to {FilePath}: {e.Message} Progress is kept until the game closes.");
+            return false;
         }
     }
 
-    private void LoadAll()
+    /// <summary>
+    /// Notes whether a key's write reached the disk. A write that succeeds proves little on its own (SQLite
+    /// lets a write that changes nothing through even on a read-only disk), so saving is said to work
+    /// again only once every value kept in memory meanwhile has been written.
+    /// </summary>
+    private void Saved(string key, bool saved)
     {
-        using var read = _connection.CreateCommand();
+        if (!saved)
+        {
+            _unsaved.Add(key);
+            return;
+        }
+        if (_batchOpen)
+        {
+            _batchKeys.Add(key);
+            return;
+        }
+        _unsaved.Remove(key);
+        RetryUnsaved();
+    }
+
+    /// <summary>
+    /// After a write that reached the disk, writes again what earlier failures kept in memory. Failures
+    /// here are not logged again: the set is not empty until all are written.
+    /// </summary>
+    private void RetryUnsaved()
+    {
+        if (_unsaved.Count == 0) return;
+        foreach (var pending in _unsaved.ToArray())
+        {
+            if (!WriteCurrent(pending)) return;
+            _unsaved.Remove(pending);
+        }
+        Log.Line($"Saving progress to {FilePath} works again; the values kept in memory meanwhile are saved.");
+    }
+
+    /// <summary>Writes what memory holds for a key, or its absence.</summary>
+    private bool WriteCurrent(string key)
+    {
+        if (!_values.TryGetValue(key, out var entry))
+        {
+            _deleteKey.Value = key;
+            return Execute(_delete, key);
+        }
+        _upsertKey.Value = key;
+        (_upsertType.Value, _upsertValue.SqliteType, _upsertValue.Value) = Columns(entry);
+        return Execute(_upsert, key);
+    }
+
+    /// <summary>
+    /// Reads every row into memory. Stops at the first row SQLite cannot read (a damaged page) with
+    /// what was read so far kept; the exception says why.
+    /// </summary>
+    private void LoadAll(SqliteConnection connection)
+    {
+        using var read = connection.CreateCommand();
         read.CommandText = "SELECT key, type, value FROM kv";
         using var reader = read.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue;
+            if (reader.IsDBNull(0)) continue;
             var key = reader.GetString(0);
-            switch ((Kind)reader.GetInt64(1))
-            {
-                case Kind.Int:
-                    _values[key] = new Entry(Kind.Int, unchecked((int)reader.GetInt64(2)), 0f, null);
-                    break;
-                case Kind.Float:
-                    var number = reader.GetFieldType(2) == typeof(string)
-                        ? (double.TryParse(reader.GetString(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0d)
-                        : reader.GetDouble(2);
-                    _values[key] = new Entry(Kind.Float, 0, (float)number, null);
-                    break;
-                case Kind.String:
-                    _values[key] = new Entry(Kind.String, 0, 0f, reader.GetString(2));
-                    break;
-                // Rows of a type this version does not know are left alone.
-            }
+            _values[key] = ReadEntry(reader, key);
+        }
+    }
+
+    private Entry ReadEntry(SqliteDataReader reader, string key)
+    {
+        long rawType = reader.IsDBNull(1) ? -1 : reader.GetFieldType(1) == typeof(long) ? reader.GetInt64(1) : -1;
+        object? raw = reader.IsDBNull(2) ? null : reader.GetValue(2);
+        var unreadable = new Entry(Kind.Unreadable, 0, 0f, null, rawType, raw);
+        switch ((Kind)rawType, raw)
+        {
+            case (_, null):
+                return unreadable;
+            case (Kind.Int, _):
+                if (!AsWholeNumber(raw, out long whole)) return unreadable;
+                int clamped = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
+                if (clamped != whole)
+                    Log.Line($"{key} : stored value {whole} is beyond the range of a whole number; read as {clamped}");
+                return new Entry(Kind.Int, clamped, 0f, null);
+            case (Kind.Float, _):
+                return AsNumber(raw, out double number) ? new Entry(Kind.Float, 0, (float)number, null) : unreadable;
+            case (Kind.String, string text):
+                return new Entry(Kind.String, 0, 0f, text);
+            case (Kind.String, long or double):
+                return new Entry(Kind.String, 0, 0f, Convert.ToString(raw, CultureInfo.InvariantCulture));
+            default:
+                return unreadable;
+        }
+    }
+
+    private static bool AsWholeNumber(object raw, out long value)
+    {
+        switch (raw)
+        {
+            case long l: value = l; return true;
+            case double d when d == Math.Floor(d) && d >= long.MinValue && d <= long.MaxValue: value = (long)d; return true;
+            case string t: return long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+            default: value = 0; return false;
+        }
+    }
+
+    private static bool AsNumber(object raw, out double value)
+    {
+        switch (raw)
+        {
+            case long l: value = l; return true;
+            case double d: value = d; return true;
+            case string t: return double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            default: value = 0; return false;
         }
     }
 
@@ -251,6 +391,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One long-lived connection; no pool, so Dispose really releases the file.
             Pooling = false,
+            DefaultTimeout = _openWaitSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
@@ -276,51 +417,92 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Opens an existing file and checks that it is a sound store of ours. Returns null and the
-    /// open connection when it is; otherwise the reason, with the connection closed.
+    /// Opens an existing file and reads it. Returns the open connection when it is a sound store of ours;
+    /// otherwise moves it aside (keeping in memory whatever values could be read) and returns null.
+    /// A file that another program holds locked, or that cannot be opened at all, stops start-up.
     /// </summary>
-    private string? TryOpenExisting(out SqliteConnection? connection)
+    private SqliteConnection? OpenExisting()
     {
-        connection = null;
-        if (new FileInfo(FilePath).Length == 0) return "the file is empty";
+        string? problem = null;
         SqliteConnection? open = null;
         try
         {
-            open = Connect();
-            var check = Scalar(open, "PRAGMA integrity_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                return $"integrity check: {check}";
-            if (Convert.ToInt64(Scalar(open, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
-                return "it is an SQLite file of another program";
-            if (!HasStoreTable(open))
-                return "it has no table of saved values";
-            connection = open;
-            open = null;
-            return null;
+            if (new FileInfo(FilePath).Length == 0)
+            {
+                problem = "the file is empty";
+            }
+            else
+            {
+                open = Connect();
+                if (Convert.ToInt64(Scalar(open, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
+                    problem = "it is an SQLite database of another program";
+                else if (!HasStoreTable(open))
+                    problem = "it has no table of saved values";
+                else
+                {
+                    LoadAll(open);
+                    var check = Scalar(open, "PRAGMA integrity_check") as string;
+                    if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = $"SQLite finds it damaged: {check}";
+                }
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Busy or Locked)
+        {
+            open?.Dispose();
+            throw StartupException.Report(
+                $"The progress store {FilePath} is in use by another program (is Squirmet already running?); " +
+                $"it was waited for {_openWaitSeconds} seconds. Close the other program and start again.", e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or Format)
+        {
+            problem = e.Message;
         }
         catch (SqliteException e)
         {
-            return e.Message;
-        }
-        finally
-        {
             open?.Dispose();
+            throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
         }
+
+        if (problem == null) return open;
+        open?.Dispose();
+        SetAsidePath = SetAside(FilePath);
+        Log.Line(_values.Count == 0
+            ? $"The progress store {FilePath} could not be read ({problem}); it was moved to {SetAsidePath} and a fresh store was started."
+            : $"The progress store {FilePath} is damaged ({problem}); it was moved to {SetAsidePath}, and the " +
+              $"{_values.Count} values that could still be read were carried into a fresh store.");
+        return null;
     }
 
+    private const int Busy = 5, Locked = 6, Corrupt = 11, Format = 24, NotADatabase = 26;
+
+    /// <summary>Writes the values read from a damaged store into the fresh one, in one transaction.</summary>
+    private void CopyInto(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO kv(key, type, value) VALUES ($key, $type, $value)";
+        var key = insert.Parameters.Add("$key", SqliteType.Text);
+        var type = insert.Parameters.Add("$type", SqliteType.Integer);
+        var value = insert.Parameters.Add("$value", SqliteType.Text);
+        foreach (var (name, entry) in _values)
+        {
+            key.Value = name;
+            (type.Value, value.SqliteType, value.Value) = Columns(entry);
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>The table of saved values has the columns key, type and value (others may stand beside them).</summary>
     private static bool HasStoreTable(SqliteConnection connection)
     {
         using var info = connection.CreateCommand();
-        info.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid";
+        info.CommandText = "SELECT name FROM pragma_table_info('kv')";
         using var reader = info.ExecuteReader();
-        string[] expected = ["key", "type", "value"];
-        var count = 0;
-        while (reader.Read())
-        {
-            if (count >= expected.Length || reader.GetString(0) != expected[count]) return false;
-            count++;
-        }
-        return count == expected.Length;
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (reader.Read()) columns.Add(reader.GetString(0));
+        return columns.IsSupersetOf(["key", "type", "value"]);
     }
 
     /// <summary>

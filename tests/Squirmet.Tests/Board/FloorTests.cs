@@ -32,6 +32,23 @@ public sealed class FloorTests
         }
     }
 
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(3, 5)]
+    public void With_a_background_the_overlay_lies_under_the_board_s_cells_and_covers_them_exactly(int cols, int rows)
+    {
+        var board = new AsciiLevel(Enumerable.Repeat(new string('.', cols), rows).ToArray()).Build();
+        using var game = new TestGame(Levels(2, board), prepareStore: s => s.SetInt("BackgroundIndex", 2));
+        var overlay = game.Engine.floor.floorColorSprite.transform;
+        var cells = game.Engine.gridPieces.Select(c => c.transform.position).ToArray();
+        Assert.Equal(cells.Min(p => p.X) - 0.5f, overlay.position.X - overlay.localScale.X / 2f, 3);
+        Assert.Equal(cells.Max(p => p.X) + 0.5f, overlay.position.X + overlay.localScale.X / 2f, 3);
+        Assert.Equal(cells.Min(p => p.Y) - 0.5f, overlay.position.Y - overlay.localScale.Y / 2f, 3);
+        Assert.Equal(cells.Max(p => p.Y) + 0.5f, overlay.position.Y + overlay.localScale.Y / 2f, 3);
+        // Farther from the viewer than the cells' tiles (negative z is toward the viewer).
+        Assert.True(overlay.position.Z > cells.Max(p => p.Z), "the overlay lies over the cells");
+    }
+
     [Fact]
     public void In_free_ride_the_floor_follows_the_zone_and_its_side_walls_stand_beside_the_board()
     {

@@ -291,4 +291,76 @@ public sealed class ConfigInitTests : IDisposable
         Config.longLevelSnakeLength = length;
         Assert.Equal(expected, Config.coinGain);
     }
+    public static TheoryData<string, object, string> UnreadableValues => new()
+    {
+        { "LevelIndex", "3", "LevelIndex : stored value cannot be read as a whole number; 0 is used this run and the stored value is kept" },
+        { "Coins", 80f, "Coins : stored value cannot be read as a whole number; 0 is used this run" },
+        { "MaxLevelIndex", "x", "MaxLevelIndex : stored value cannot be read as a whole number" },
+        { "PlayTime", "long", "PlayTime : stored value cannot be read as a number; 0 is used this run" },
+        { "SoundOn", "yes", "SoundOn : stored value cannot be read as a whole number; on is used this run" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public void A_stored_value_of_the_wrong_type_is_kept_and_the_default_used_for_this_run(string key, object stored, string logged)
+    {
+        _f.WriteLevels("Levels-13", 5);
+        _f.Store.SetInt("LevelIndex", 2);
+        switch (stored)
+        {
+            case string text: _f.Store.SetString(key, text); break;
+            case float number: _f.Store.SetFloat(key, number); break;
+        }
+        using var log = new Log.Capture();
+
+        Config.Init(13);
+
+        Assert.Equal(stored, _f.Store.RawValue(key));
+        Assert.True(log.Contains(logged), string.Join("\n", log.Lines));
+        Assert.Equal(key == "LevelIndex" ? 0 : 2, Config.levelIndex);
+    }
+
+    public static TheoryData<string, object> BuildsNoFileServes => new() { { "99", 99 }, { "-1", -1 }, { "16, not shipped", 16 }, { "a text", "seventeen" } };
+
+    [Theory]
+    [MemberData(nameof(BuildsNoFileServes))]
+    public void A_stored_build_no_level_file_serves_falls_back_to_the_default_build_and_is_kept(string label, object stored)
+    {
+        _f.WriteLevels("Levels-13", 4);
+        if (stored is int number) _f.Store.SetInt("Build", number);
+        else _f.Store.SetString("Build", (string)stored);
+        _f.Store.SetInt("LevelIndex", 3);
+        using var log = new Log.Capture();
+
+        Config.Init(13);
+
+        Assert.True(Config.build == 13, label);
+        Assert.Equal(4, Config.levelCount);
+        Assert.Equal(3, Config.levelIndex);
+        Assert.Equal(stored, _f.Store.RawValue("Build"));
+        Assert.True(log.Contains("Build : ") && log.Contains("build 13 is played this run and the stored value is kept"), string.Join("\n", log.Lines));
+    }
+
+    [Theory]
+    [InlineData("LevelIndex", -5, 0)]
+    [InlineData("LevelIndex", int.MaxValue, Config.LevelIndexLimit)]
+    [InlineData("MaxLevelIndex", -1, 0)]
+    [InlineData("RandomLevelIdex", 500, 9)]
+    [InlineData("RandomLevelIdex", -3, 0)]
+    public void A_stored_index_out_of_range_is_brought_into_range_and_logged(string key, int stored, int repaired)
+    {
+        _f.WriteLevels("Levels-13", 10);
+        _f.Store.SetInt("LevelIndex", 20);
+        _f.Store.SetInt("MaxLevelIndex", 20);
+        _f.Store.SetInt(key, stored);
+        using var log = new Log.Capture();
+
+        Config.Init(13);
+
+        Assert.Equal(repaired, _f.Store.GetInt(key));
+        Assert.True(log.Contains($"{key} : stored value {stored} is outside"), string.Join("\n", log.Lines));
+        Assert.True(Config.levelNum > 0);
+        Assert.Equal(2, Config.levelData.grid.Length);
+    }
 }
+

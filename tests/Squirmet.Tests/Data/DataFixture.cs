@@ -39,13 +39,13 @@ public sealed class DataFixture : IDisposable
     /// <summary>A level file of <paramref name="count"/> small levels; level i has duration 10 + i.</summary>
     public string WriteLevels(string name, int count) => WriteLevelFile(name, LevelsJson(count));
 
-    public static string LevelsJson(int count, Func<int, string>? grid = null)
+    public static string LevelsJson(int count, Func<int, string>? grid = null, int cols = 2, int rows = 2)
     {
         var text = new StringBuilder("[");
         for (int i = 0; i < count; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append("{\"cols\":2,\"rows\":2,\"snakeLength\":0,\"cameraSize\":60,\"moveCount\":0,\"duration\":")
+            text.Append($"{{\"cols\":{cols},\"rows\":{rows},\"snakeLength\":0,\"cameraSize\":60,\"moveCount\":0,\"duration\":")
                 .Append(10 + i)
                 .Append(",\"grid\":")
                 .Append(grid?.Invoke(i) ?? "[{\"type\":1,\"dir\":0,\"x\":1,\"y\":-1},{\"type\":1,\"dir\":0,\"x\":1,\"y\":1}]")

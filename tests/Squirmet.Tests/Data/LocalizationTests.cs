@@ -91,6 +91,30 @@ public sealed class LocalizationTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    private static string AssetText(string english) =>
+        $$"""{ "localizedItems": [ { "id": "A", "translations": { "english": "{{english}}" } } ] }""";
+
+    [Fact]
+    public void A_preloaded_asset_serves_the_next_load_of_its_folder_once()
+    {
+        var packaged = Path.Combine(_f.AssetsFolder, LocalizationFile.FileName);
+        File.WriteAllText(packaged, AssetText("first"));
+        LocalizationFile.Preload();
+        Assert.Equal("first", LocalizationFile.LoadPackaged()!.localizedItems[0].translations.english);
+
+        // Read afresh after that: the preloaded asset is not kept for later loads.
+        File.WriteAllText(packaged, AssetText("second"));
+        Assert.Equal("second", LocalizationFile.LoadPackaged()!.localizedItems[0].translations.english);
+
+        // Preloaded from one folder, loaded from another: the other folder's file is read.
+        LocalizationFile.Preload();
+        var elsewhere = Path.Combine(_f.AssetsFolder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, LocalizationFile.FileName), AssetText("elsewhere"));
+        GameServices.AssetsFolder = elsewhere;
+        Assert.Equal("elsewhere", LocalizationFile.LoadPackaged()!.localizedItems[0].translations.english);
+    }
+
     [Theory]
     [InlineData(null, "not found")]
     [InlineData("{ \"fonts\": ", "not a valid localization file")]

@@ -120,7 +120,7 @@ public sealed class SequencingTests : IDisposable
             for (int i = 0; i < finishLines; i++) cells.Add($"{{\"type\":12,\"dir\":0,\"x\":-1,\"y\":{i + 1}}}");
             return "[" + string.Join(",", cells) + "]";
         }
-        _f.WriteLevelFile("Levels-16", DataFixture.LevelsJson(2, Grid));
+        _f.WriteLevelFile("Levels-16", DataFixture.LevelsJson(2, Grid, rows: 6));
         Config.Init(16);
         Config.zoneLevelCount = Config.CalculateZoneLevelCount();
         Assert.Equal(expected, Config.zoneLevelCount);

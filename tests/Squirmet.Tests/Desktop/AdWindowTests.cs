@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Publisher;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 

@@ -32,7 +32,9 @@ public static class GameProcess
         return Path.Combine(folder, Path.GetFileName(ProgramPath));
     }
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? programPath = null)
+    /// <param name="configure">Changes the start further, e.g. the environment.</param>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, string? programPath = null,
+        Action<ProcessStartInfo>? configure = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -44,6 +46,7 @@ public static class GameProcess
         foreach (var arg in args) start.ArgumentList.Add(arg);
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
+        configure?.Invoke(start);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

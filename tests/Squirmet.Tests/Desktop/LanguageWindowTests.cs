@@ -1,6 +1,5 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
-using Squirmet.Tests.Storage;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Platform.Storage;
-using Squirmet.Tests.Storage;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Squirmet.Platform.Storage;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Data;
-using Squirmet.Tests.Storage;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
@@ -54,6 +53,7 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         foreach (var arg in new[] { GameProcess.ProgramPath, "--build", build.ToString(), "--quit-after-frames", frames.ToString(), "--screenshot", shot, "--data-dir", data })
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;
+        start.Environment["XDG_PICTURES_DIR"] = _folder.File("pictures");
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
 
@@ -80,7 +80,7 @@ public sealed class VariantWindowTests(Display display) : IDisposable
             else Assert.Equal(1, store.GetInt("LevelIndex"));
         }
 
-        var midLevel = Assert.Single(Directory.GetFiles(_folder.Path, "screenshot*.png"));
+        var midLevel = Assert.Single(Directory.GetFiles(_folder.File("pictures"), "Squirmet *.png"));
         Assert.True(SnakeGreen(PngImage.Load(midLevel)) > 1500, "no snake on the mid-level picture");
         // At the end the snake lies at the top of a tall board (or over the bonus lines): the camera came with it.
         Assert.True(SnakeGreen(PngImage.Load(shot)) > 1500, "the snake is not in view at the end");

@@ -1,4 +1,4 @@
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 
@@ -44,6 +44,15 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
 
         Assert.True(File.Exists(_folder.File("progress.db")), "no store in the data folder");
         Assert.True(File.Exists(_folder.File("squirmet.log")), "no log in the data folder");
+    }
+
+    [DisplayFact]
+    public void A_screenshot_asked_for_that_cannot_be_written_fails_the_run()
+    {
+        File.WriteAllText(_folder.File("a-file"), "");
+        var result = GameProcess.Run(["--quit-after-frames", "2", "--screenshot", _folder.File("a-file/shot.png"), "--data-dir", _folder.Path], display.Name);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"The screenshot {_folder.File("a-file/shot.png")} could not be written", result.StandardError);
     }
 
     [DisplayFact]
@@ -160,12 +169,37 @@ public sealed class CommandLineTests
         Assert.Equal("There are no levels for build 14; the builds to play are 9, 13, 15, 16, 17, 18.", result.StandardError.Trim());
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_fails()
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "Squirmet needs a graphical display, and DISPLAY is not set." },
+        { UnusedDisplay, $"Squirmet needs a graphical display, and the display \"{UnusedDisplay}\" that DISPLAY names could not be opened." },
+        { "foo", "Squirmet needs a graphical display, and the display \"foo\" that DISPLAY names could not be opened." },
+    };
+
+    // A display number no X server on this machine has taken.
+    private static string UnusedDisplay { get; } = ":" + Enumerable.Range(4700, 300)
+        .First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    [Theory]
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_display_the_program_says_so_in_the_log_and_fails(string? display, string message)
     {
         using var folder = new TempFolder();
-        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display: null);
+        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display);
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("needs a graphical display", result.StandardError);
+        Assert.Contains(message, result.StandardError);
+        Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_program_says_where_progress_could_go_and_fails()
+    {
+        var result = GameProcess.Run(["--quit-after-frames", "1"], display: null, configure: start =>
+        {
+            start.Environment.Remove("XDG_DATA_HOME");
+            start.Environment["HOME"] = "/nonexistent-home-of-squirmet";
+        });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Squirmet could not find a folder for your progress", result.StandardError);
     }
 }

@@ -70,6 +70,19 @@ public sealed class MonkeyTests
                 "##.##")
             .Dir(1, 1, GridPieceDirection.HorizontalTop)
             .Dir(1, -1, GridPieceDirection.Top),
+        // Snakes that meet at a junction and a bridge in one column: waits at the junction while
+        // another snake takes an arm, bodies over and under the deck, walks back off the bridge.
+        ["junction by a bridge"] = () => new AsciiLevel(
+                "#L.",
+                "L.J",
+                ".B.")
+            .Dir(2, 1, GridPieceDirection.Top),
+        ["three snakes, junction over a bridge"] = () => new AsciiLevel(
+                "#L..",
+                "L.J.",
+                "..B.",
+                "L...")
+            .Dir(1, 1, GridPieceDirection.VerticalRight),
         ["two long cats"] = () => new AsciiLevel(
                 "L..",
                 "...",
@@ -335,8 +348,26 @@ public sealed class MonkeyTests
                 }
             }
 
+            if (!anyMoving)
+            {
+                var wrong = AllocationOffBodies();
+                if (wrong != null) Fail(wrong);
+            }
+
             if (!anyMoving && engine.levelStatus == LevelStatus.Started && BoardIsFull())
                 Fail("the board is full and the level is not won");
+        }
+
+        /// <summary>At rest a cell is taken exactly while some body lies on it (or it is a snake's entrance).</summary>
+        private string? AllocationOffBodies()
+        {
+            foreach (var cell in engine.gridPieces)
+            {
+                if (cell.type == GridPieceType.Default) continue;
+                bool held = engine.snakes.Any(s => s.entrancePiece == cell || s.pathPieces.Contains(cell));
+                if (cell.isAllocated != held) return $"{cell.key} is {(cell.isAllocated ? "taken with no body on it" : "free under a body")}";
+            }
+            return null;
         }
 
         private bool BoardIsFull()

@@ -48,4 +48,60 @@ public sealed class LevelCheckTests
         Assert.False(report.Won);
         Assert.StartsWith(fault, report.Fault);
     }
+
+    /// <summary>Drawing-pad levels: the solution is the programme, drawn stroke by stroke on the pad, then played by the snake.</summary>
+    public static TheoryData<string, string[], string> PadBoards => new()
+    {
+        { "up, then right", [". . .", ". # #", "S # #"], "U R" },
+        // The pinball throws the snake right; the next drawn move waits for the bounce to end.
+        { "a pinball's bounce between strokes", ["# # . .", "# Ov. .", "# . # #", "# S # #"], "U U L" },
+        // Pushing the cube keeps the snake busy after its move; the next drawn move starts as soon as
+        // it is done, within the same frame.
+        { "a cube pushed along the top row", [". . . C . .", ". # # # . .", "S # # # v ."], "U R R D R U" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadBoards))]
+    public void A_drawing_pad_level_is_won_by_drawing_its_programme(string name, string[] rows, string programme)
+    {
+        var level = BoardText.Parse(rows) with { moveCount = programme.Split(' ').Length };
+
+        var report = Assert.Single(LevelCheck.Check([level], [programme], build: 13));
+
+        Assert.True(report.Won, $"{name}: {report.Fault}");
+        Assert.StartsWith("pad ", report.Kinds);
+    }
+
+    [Fact]
+    public void In_the_gem_build_a_pad_level_after_a_won_level_takes_its_sideways_strokes()
+    {
+        // The won level's camera pull-back must not carry the pad away under the strokes.
+        var swipe = BoardText.Parse([". . . # # #", ". # . # # #", ". # ^ # # #", "S . . # # #"], cameraSize: 67f);
+        var pad = BoardText.Parse(["# # # . . .", "# # # . # .", "# # # . # S"], cameraSize: 85f) with { moveCount = 3 };
+
+        var reports = LevelCheck.Check([swipe, pad], ["R U L D", "U L D"], build: 15);
+
+        Assert.All(reports, r => Assert.True(r.Won, r.ToString()));
+    }
+
+    public static TheoryData<string[], int, string, string> PadFaults => new()
+    {
+        { [". . .", ". # #", "S # #"], 3, "U R", "the programme has 2 strokes, the level asks for 3 strokes" },
+        { ["# # .", "S . ."], 2, "R U", "stroke 1 (R): the pad refuses a first stroke that does not point up" },
+        { [". . . .", "D|# # .", "D|# # .", "S . . ."], 4, "U R D L", "a drawing-pad level cannot wait for doors" },
+        { [". . .", ". # I>", "S # ."], 3, "U R D", "a drawing-pad level takes strokes, not pins" },
+        { [". . .", ". # #", "L # L"], 2, "U R", "a drawing-pad level moves only the main snake, not several" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadFaults))]
+    public void A_programme_the_pad_cannot_play_is_reported(string[] rows, int moveCount, string programme, string fault)
+    {
+        var level = BoardText.Parse(rows) with { moveCount = moveCount };
+
+        var report = Assert.Single(LevelCheck.Check([level], [programme], build: 13));
+
+        Assert.False(report.Won);
+        Assert.Equal(fault, report.Fault);
+    }
 }

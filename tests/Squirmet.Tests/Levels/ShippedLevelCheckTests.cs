@@ -26,6 +26,18 @@ public sealed class ShippedLevelCheckTests
 
     [Theory]
     [MemberData(nameof(Files))]
+    public void Difficulty_rises_through_the_file_with_breathers(string file, int _)
+    {
+        var trend = DifficultyTrend.Of(LevelCheck.CheckFile(FileOf(file)));
+
+        Assert.NotNull(trend);
+        Assert.True(trend.Rises, string.Join("; ", trend.Describe()));
+        Assert.True(trend.Tenths[^1] >= trend.Tenths[0] + 1, string.Join("; ", trend.Describe()));
+        Assert.InRange(trend.LongestClimb, 1, 25);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
     public void Each_kind_first_shows_at_its_milestone_and_no_level_repeats_another(string file, int _)
     {
         var levels = LevelFileReader.Parse(File.ReadAllText(FileOf(file)));
@@ -43,6 +55,15 @@ public sealed class ShippedLevelCheckTests
         Assert.Equal(Curriculum.TrippleSquirmet, FirstWith(l => l.grid.Count(c => c.type == GridPieceType.LongCat) == 3));
         Assert.Equal(Curriculum.Doors, FirstOf(GridPieceType.Door));
         Assert.True(FirstOf(GridPieceType.PullPin) > 0, "no pins");
+
+        // Drawing-pad levels come every so often once the basics are known, never on a milestone, with
+        // a programme the row of stroke icons shows whole.
+        var pads = Enumerable.Range(0, levels.Count).Where(i => levels[i].moveCount > 0).ToList();
+        Assert.True(pads.Count >= levels.Count / 15, $"{file} has {pads.Count} pad levels");
+        Assert.Equal(Curriculum.FirstPad, pads[0]);
+        Assert.All(pads, i => Assert.True(Curriculum.IsPad(i), $"level {i + 1} is a pad level out of turn"));
+        Assert.All(pads, i => Assert.InRange(levels[i].moveCount, 3, Generator.MaxPadStrokes));
+        Assert.DoesNotContain(pads, Curriculum.Milestones.Contains);
 
         Assert.Equal(levels.Count, levels.Select(Symmetry.Canonical).Distinct().Count());
         Assert.All(levels, l => Assert.InRange(l.cameraSize, 20f, 150f));

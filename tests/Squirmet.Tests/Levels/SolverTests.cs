@@ -33,6 +33,44 @@ public sealed class SolverTests
         Assert.Equal(difficulty, result.Difficulty, 3);
     }
 
+    public static TheoryData<string[], int, SolveStatus, string> PadBoards => new()
+    {
+        // Swiped, the board is won either way round; drawn, the first stroke must point up.
+        { [". . .", ". # .", "S . ."], 4, SolveStatus.Solved, "U R D L" },
+        // The programme must have exactly the level's strokes: one that wins sooner or later does not count.
+        { [". . .", ". # .", "S . ."], 3, SolveStatus.NoSolution, "" },
+        { [". . .", ". # .", "S . ."], 5, SolveStatus.NoSolution, "" },
+        // Only a first move to the right wins, and the pad refuses it.
+        { ["# # .", "S . ."], 2, SolveStatus.NoSolution, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadBoards))]
+    public void On_a_drawing_pad_the_solver_looks_for_a_programme_of_the_levels_stroke_count(string[] rows, int moveCount, SolveStatus status, string programme)
+    {
+        var board = new Squirmet.Levels.Model.Board(BoardText.Parse(rows) with { moveCount = moveCount });
+
+        var result = new Solver(new Rules(board)).Solve();
+
+        Assert.Equal(status, result.Status);
+        Assert.Equal(programme, SolutionText.Format(board, result.Steps));
+    }
+
+    [Fact]
+    public void A_generated_drawing_pad_level_asks_for_its_programmes_strokes_and_is_won_on_the_pad()
+    {
+        var recipe = new Recipe(6, 4, 0, 3, WallShare: 0.3, MinStrokes: 4, MaxStrokes: 6);
+
+        var candidate = new Generator(5).Make(recipe);
+
+        Assert.NotNull(candidate);
+        Assert.Equal(candidate.Result.Steps.Count, candidate.Level.moveCount);
+        Assert.InRange(candidate.Level.moveCount, 4, 6);
+        var solution = SolutionText.Format(new Squirmet.Levels.Model.Board(candidate.Level), candidate.Result.Steps);
+        Assert.StartsWith("U ", solution);
+        Assert.True(Assert.Single(LevelCheck.Check([candidate.Level], [solution], build: 13)).Won);
+    }
+
     [Fact]
     public void A_search_beyond_its_bound_answers_unknown()
     {

@@ -187,6 +187,32 @@ public sealed class JunctionTests
     }
 
     [Fact]
+    public void A_swipe_through_a_junction_leaves_it_by_the_arm_as_it_is_when_the_head_gets_there()
+    {
+        // Snake 1 waits in front of the junction, whose arm leads up across snake 0's row. Snake 0 is
+        // swiped along its row, and snake 1 through the junction while snake 0 is still on its way.
+        using var game = new TestGame(new AsciiLevel(
+                "#L..",
+                "##.#",
+                "L.J#")
+            .Dir(1, -1, GridPieceDirection.Top));
+        var through = game.Snake(1);
+        var junction = game.Cell(1, -1);
+        game.PlaySnake(1, Direction.Right);
+        Assert.Same(junction, through.junctionPiece);
+
+        game.Swipe(game.TapperPoint(0), Direction.Right, frames: 1);
+        game.Swipe(game.TapperPoint(1), Direction.Top, frames: 1);
+        Assert.True(through.isMoving);
+        Assert.True(game.RunUntilResting());
+
+        // Snake 0 got across first: snake 1 leaves the junction only as far as the row it took.
+        ScenarioAsserts.HeadAt(game.Snake(0), 2, 2);
+        ScenarioAsserts.HeadAt(through, 1, 1);
+        Assert.Null(SeveralSnakes.CellHeldTwice(game.Engine));
+    }
+
+    [Fact]
     public void A_bounce_off_a_pinball_through_a_junction_is_walked_back_in_one_swipe()
     {
         // The pinball right below the junction sends a snake arriving upward straight on, up through it.

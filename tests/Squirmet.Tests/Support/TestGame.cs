@@ -156,6 +156,15 @@ public sealed class TestGame : IDisposable
 
     public void Release() => Host.Release();
 
+    /// <summary>One straight stroke across the middle of the drawing pad, pressed, dragged and released in screen pixels.</summary>
+    public void DrawStroke(Direction direction, int frames = 8)
+    {
+        var from = ScreenPointOf(Engine.drawPad.transform.position) - Offset(direction) * 100f;
+        Press(from);
+        DragTo(from + Offset(direction) * 200f, frames);
+        Release();
+    }
+
     public void StepFrames(int frames) => Host.StepFrames(frames);
 
     /// <summary>Presses and releases the pointer on the middle of a UI element, as a finger taps a button.</summary>

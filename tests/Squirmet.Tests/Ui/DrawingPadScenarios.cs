@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -16,15 +17,7 @@ public sealed class DrawingPadScenarios
         return level;
     }
 
-    private static Vector2 PadPoint(TestGame game) => game.ScreenPointOf(game.Engine.drawPad.transform.position);
-
-    private static void Stroke(TestGame game, Direction direction, int frames = 8)
-    {
-        var from = PadPoint(game) - TestGame.Offset(direction) * 100f;
-        game.Press(from);
-        game.DragTo(from + TestGame.Offset(direction) * 200f, frames);
-        game.Release();
-    }
+    private static void Stroke(TestGame game, Direction direction, int frames = 8) => game.DrawStroke(direction, frames);
 
     [Fact]
     public void Drawn_moves_are_played_in_order_once_all_are_drawn()
@@ -43,6 +36,38 @@ public sealed class DrawingPadScenarios
         ScenarioAsserts.HeadAt(game.Snake(), 2, 1);
         game.StepFrames(5);
         Assert.False(pad.sceneObject.activeSelf);
+        Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+
+    [Fact]
+    public void A_drawn_programme_of_three_strokes_plays_and_wins()
+    {
+        // A ring around a block, entered at the bottom left: up, right along the top, down the right side.
+        var level = new AsciiLevel(
+            "....",
+            ".##.",
+            ".##.")
+            .Order((-2, -1));
+        level.moveCount = 3;
+        using var game = new TestGame(level);
+        var pad = game.Engine.drawPad;
+        Assert.Equal(3, pad.legends.Count(l => l.sceneObject.activeSelf));
+        Assert.All(pad.legends, l => Assert.False(l.arrow.activeSelf));
+        Assert.Equal(["1", "2", "3"], pad.legends.Select(l => l.number!.text));
+
+        Stroke(game, Direction.Top);
+        Stroke(game, Direction.Right);
+        Assert.False(game.Snake().isMoving);
+        Stroke(game, Direction.Bottom);
+        Assert.Equal([UiArt.Arrow(Direction.Top), UiArt.Arrow(Direction.Right), UiArt.Arrow(Direction.Bottom)],
+            pad.legends.Select(l => l.arrow.GetComponent<UiImage>()!.texture));
+        Assert.All(pad.legends, l => Assert.Equal(l.slotColors[1], l.slot!.color));
+
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
+        ScenarioAsserts.HeadAt(game.Snake(), 2, -1);
+        game.StepFrames(30);
+        Assert.False(pad.sceneObject.activeSelf);
+        Assert.True(game.Engine.uiController.continueBtn.activeSelf);
         Assert.False(game.Engine.uiController.restartBtn.activeSelf);
     }
 
@@ -131,5 +156,33 @@ public sealed class DrawingPadScenarios
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 400));
         ScenarioAsserts.HeadAt(game.Snake(), 1, 2);
         Assert.False(game.Engine.uiController.restartBtn.activeSelf);
+    }
+
+    public static TheoryData<string, string[]> PadBoards => new()
+    {
+        // Twenty-three segments curl in several rows under the board: the pad moves down clear of them.
+        { "long body", ["......", "......", "......", "......"] },
+        { "short body", ["####", "#...", "#.##", "#.##"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadBoards))]
+    public void The_pad_lies_below_the_snake_curled_under_the_board(string name, string[] rows)
+    {
+        using var game = new TestGame(new AsciiLevel(rows) { moveCount = 3 });
+
+        float lowest = game.Snake().snakePieces.Where(p => p.sceneObject.activeSelf).Min(p => p.transform.position.Y);
+        var pad = game.Engine.drawPad.transform.position;
+        Assert.True(pad.Y + HudLayout.DrawPadSize.Y / 2f < lowest - 0.5f, $"{name}: the pad's top edge reaches the segment at {lowest}");
+        Assert.True(pad.Y <= HudLayout.DrawPadPosition.Y, $"{name}: the pad rose to {pad.Y}");
+    }
+
+    [Fact]
+    public void A_snake_waiting_on_the_board_leaves_the_pad_where_it_usually_is()
+    {
+        // A long cat waits folded on its own cell: nothing hangs below the board.
+        using var game = new TestGame(new AsciiLevel("....", "....", "L...") { moveCount = 3 });
+
+        Assert.Equal(HudLayout.DrawPadPosition, game.Engine.drawPad.transform.position);
     }
 }

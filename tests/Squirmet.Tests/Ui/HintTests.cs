@@ -89,4 +89,36 @@ public sealed class HintTests
         plain.StepFrames(1);
         Assert.False(Hints(plain).button.activeSelf);
     }
+
+    // Drawn, the board is won only by going up first and round: U R D L.
+    private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
+
+    [Fact]
+    public void On_a_drawing_pad_level_the_hint_shows_the_next_stroke_over_the_pad()
+    {
+        using var game = new TestGame([PadBoard], hints: new SolverHints());
+        var pad = game.Engine.drawPad.transform.position;
+
+        Assert.Equal(new Hint(HintKind.Move, 0, Direction.Top), AskWithKey(game));
+        game.DrawStroke(Direction.Top);
+        Assert.False(Hints(game).arrow.activeSelf);
+
+        Assert.Equal(new Hint(HintKind.Move, 0, Direction.Right), AskWithKey(game));
+        var arrow = Hints(game).arrow.position;
+        Assert.True(MathF.Abs(arrow.X - pad.X) < 0.01f && MathF.Abs(arrow.Y - pad.Y) < 0.01f, $"the arrow at {arrow} is not on the pad at {pad}");
+        Assert.Equal(0, game.Snake().moveCount);
+    }
+
+    [Fact]
+    public void Strokes_that_lead_nowhere_make_the_hint_say_to_start_over()
+    {
+        using var game = new TestGame([PadBoard], hints: new SolverHints());
+        game.DrawStroke(Direction.Top);
+        game.DrawStroke(Direction.Left);
+
+        AskWithKey(game);
+
+        Assert.Equal(HintController.StartOverText, Hints(game).message.text);
+        Assert.Equal([Direction.Top, Direction.Left], game.Engine.drawPad.directions);
+    }
 }

@@ -221,6 +221,7 @@ public sealed class HudScenarios
         Assert.False(Utilities.isHapticFeedbackEnabled);
         Assert.Equal(0, game.Store.GetInt("HapticFeedback"));
         Assert.Equal(ui.offColor, ui.hapticIcon!.color);
+        Assert.Same(HudIcons.Get(HudIcon.VibrateOff), ui.hapticIcon.texture);
         Assert.Equal(impacts, game.Haptics.Impacts(ImpactFeedback.Medium)); // switched off: no impact
         int ticks = game.Sounds.Played(FeedbackSound.Tick);
         Assert.True(ticks > 0); // sound is still on: the press ticks
@@ -228,11 +229,13 @@ public sealed class HudScenarios
         game.Tap(sound);
         Assert.False(Utilities.soundOn);
         Assert.Equal(0, game.Store.GetInt("SoundOn"));
+        Assert.Same(HudIcons.Get(HudIcon.SoundOff), ui.soundIcon!.texture);
         Assert.Equal(ticks, game.Sounds.Played(FeedbackSound.Tick));
 
         game.Tap(haptic);
         Assert.True(Utilities.isHapticFeedbackEnabled);
         Assert.Equal(impacts + 1, game.Haptics.Impacts(ImpactFeedback.Medium)); // switched on: it plays
+        Assert.Same(HudIcons.Get(HudIcon.Vibrate), ui.hapticIcon.texture);
         Assert.Equal(ticks, game.Sounds.Played(FeedbackSound.Tick));
 
         game.Tap(ui.privacyBtn.sceneObject);

@@ -59,6 +59,23 @@ public sealed class LevelSelectorTests
         Assert.Equal(3, game.Store.GetInt("MaxLevelIndex"));
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(100)]
+    [InlineData(199)]
+    public void The_list_opens_with_the_furthest_level_in_view_and_no_row_cut_at_the_top(int maxLevelIndex)
+    {
+        using var game = new TestGame(Levels(200), levelIndex: 0, prepareStore: store => store.SetInt("MaxLevelIndex", maxLevelIndex));
+        OpenList(game);
+        var selector = Selector(game);
+        var view = selector.scrollerRt!.canvasRect;
+        var furthest = selector.thumbs[maxLevelIndex].GetComponent<Squirmet.Platform.Engine.RectTransform>()!.canvasRect;
+        Assert.True(furthest.y >= view.y && furthest.y + furthest.height <= view.y + view.height, $"level {maxLevelIndex + 1} is out of view");
+        // A whole row at the top unless the list is scrolled to its end.
+        bool atEnd = selector.thumbs[^1].GetComponent<Squirmet.Platform.Engine.RectTransform>()!.canvasRect.y > view.y;
+        Assert.True(atEnd || selector.scroll % LevelSelector.TilePitchY == 0f, $"scrolled to {selector.scroll}");
+    }
+
     [Fact]
     public void Dragging_the_list_scrolls_it_and_the_release_plays_no_level()
     {

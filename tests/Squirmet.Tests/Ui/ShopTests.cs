@@ -142,6 +142,23 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_skin_won_in_an_earlier_session_dresses_the_whole_snake_at_the_next_start()
+    {
+        using var game = Game(prepare: store =>
+        {
+            store.SetString("SkinStoreReceipt", "[1,1,0,1,0,0,0,0]");
+            store.SetInt("SkinIndex", 3);
+        });
+        var snake = game.Snake();
+        Assert.Same(snake.skinHeadMaterials[3], snake.headBody.GetComponent<MeshRenderer>()!.sharedMaterial);
+        for (int i = 0; i < snake.snakePieces.Count; i++)
+        {
+            var piece = snake.snakePieces[i];
+            Assert.Same(i % 2 == 1 ? piece.skinDarkMaterials[3] : piece.skinLightMaterials[3], piece.bodyRenderer.sharedMaterial);
+        }
+    }
+
+    [Fact]
     public void Tapping_an_owned_background_applies_it_and_a_locked_tile_in_the_coin_build_does_nothing()
     {
         using var game = Game(prepare: store => store.SetString("BackgroundStoreReceipt", "[1,0,1,0,0,0]"));
@@ -262,5 +279,32 @@ public sealed class ShopTests
         game.Tap(Shop.ShopBackBtnName);
         game.Wait(0.2f);
         Assert.False(Utilities.swipeEnabled);
+    }
+}
+
+/// <summary>The shop's and the level list's texts in the device's language, with the shipped localization asset.</summary>
+public sealed class LocalizedPanelsTests
+{
+    [Theory]
+    [InlineData(Squirmet.Platform.Localization.SystemLanguage.Portuguese, "LOJA", "GANHAR UM", "NÍVEIS", "NÍVEL 2")]
+    [InlineData(Squirmet.Platform.Localization.SystemLanguage.Japanese, "ショップ", "ひとつ当てる", "レベル一覧", "レベル 2")]
+    [InlineData(Squirmet.Platform.Localization.SystemLanguage.Dutch, "SHOP", "WIN ONE", "LEVELS", "LEVEL 2")]  // not translated: English
+    public void The_shop_and_the_list_speak_the_device_language(Squirmet.Platform.Localization.SystemLanguage language,
+        string shopTitle, string winOne, string listTitle, string secondLevel)
+    {
+        using var game = new TestGame([TestLevels.Hook(), TestLevels.Hook()], language: language);
+        game.Tap(Shop.ShopBtnName);
+        game.Wait(0.3f);
+        var panel = game.Engine.shop!.rectTransform.sceneObject;
+        Assert.Equal(shopTitle, panel.FindDeep("Title")!.GetComponent<UiText>()!.text);
+        Assert.Equal(winOne, game.Engine.shop.departments[0].buttons[0].sceneObject.FindDeep("Caption")!.GetComponent<UiText>()!.text);
+        game.Tap(Shop.ShopBackBtnName);
+        game.Wait(0.3f);
+
+        game.Tap(PanelsLayout.LevelsBtnName);
+        game.Wait(0.3f);
+        var selector = game.Engine.levelSelector!;
+        Assert.Equal(listTitle, selector.panel.FindDeep("Title")!.GetComponent<UiText>()!.text);
+        Assert.Equal(secondLevel, selector.thumbs[1].levelNumTxt!.text);
     }
 }

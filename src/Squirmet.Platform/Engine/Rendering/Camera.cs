@@ -11,9 +11,9 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 /// <summary>
 /// A camera looking along its object's forward (+Z) axis with its up (+Y) axis up. Projection math
 /// lives here so every host agrees: screen pixels have their origin at the bottom-left corner with y
-/// up; the camera draws into the reference canvas' rectangle on the screen (<see cref="pixelRect"/>),
-/// so that the board is letterboxed with the HUD and whole at any window shape, and that rectangle
-/// gives the aspect; <see cref="fieldOfView"/> is vertical in degrees and
+/// up; the camera draws into the reference canvas' rectangle on the screen above the publisher's
+/// banner strip (<see cref="pixelRect"/>), so that the board is letterboxed with the HUD, whole at
+/// any window shape and never under the banner, and that rectangle gives the aspect; <see cref="fieldOfView"/> is vertical in degrees and
 /// <see cref="orthographicSize"/> is half the visible height in world units.
 /// </summary>
 public sealed class Camera : Component
@@ -34,13 +34,18 @@ public sealed class Camera : Component
     /// <summary>Called by the host after this camera's frame has been drawn (picture capture).</summary>
     public Action? onPostRender;
 
-    /// <summary>Where on the screen the camera draws, in screen pixels: the canvas' letterboxed rectangle.</summary>
+    /// <summary>
+    /// Where on the screen the camera draws, in screen pixels: the canvas' letterboxed rectangle, less
+    /// the banner strip along its bottom edge while the banner shows.
+    /// </summary>
     public Rect pixelRect
     {
         get
         {
             var s = RequireScene();
-            return CanvasMapping.For(s.screenWidth, s.screenHeight).canvasOnScreen;
+            float reserved = Publisher.Pellora.bannerHeight;
+            return CanvasMapping.For(s.screenWidth, s.screenHeight)
+                .CanvasToScreen(new Rect(0f, reserved, CanvasMapping.ReferenceWidth, CanvasMapping.ReferenceHeight - reserved));
         }
     }
 

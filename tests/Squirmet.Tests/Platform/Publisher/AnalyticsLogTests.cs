@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Publisher;
-using Squirmet.Tests.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Platform.Publisher;
 

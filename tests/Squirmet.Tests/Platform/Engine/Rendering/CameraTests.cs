@@ -1,5 +1,9 @@
 using System.Numerics;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Haptics;
+using Squirmet.Platform.Publisher;
+using Squirmet.Platform.Storage;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Platform.Engine;
 
@@ -50,6 +54,48 @@ public class CameraTests
             Assert.Equal(expected.Y, actual.Y, 2);
             Near(world, cam.ScreenToWorldPoint(new Vector2(actual.X, actual.Y), actual.Z));
         }
+    }
+
+    /// <summary>
+    /// While the publisher's banner shows, the view is the canvas above its strip: the picture keeps
+    /// its middle above the strip's top, nothing of it is drawn under the banner, and picking still
+    /// finds the point under the pointer. Without ads it takes the whole canvas again.
+    /// </summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(300, 900)]
+    [InlineData(1600, 900)]
+    public void While_the_banner_shows_the_view_lies_above_its_strip(int width, int height)
+    {
+        using var sandbox = new GameServicesSandbox("camera-tests");
+        sandbox.Install(new MemoryKeyValueStore(), new CountingHaptics());
+        using var publisher = new LocalPublisher(PublisherOptions.Default);
+        Pellora.Install(publisher);
+        var scene = new Scene(width, height);
+        var cam = MakeCamera(scene, false, new(0, 0, -10), Vector3.Zero);
+        var mapping = CanvasMapping.For(width, height);
+        Assert.Equal(mapping.canvasOnScreen, cam.pixelRect);
+
+        Pellora.ShowBanner();
+        var view = cam.pixelRect;
+        var bannerTop = mapping.CanvasToScreen(new Vector2(0f, AdLayout.BannerHeight)).Y;
+        Assert.Equal(bannerTop, view.y, 2);
+        Assert.Equal(mapping.canvasOnScreen.yMax, view.yMax, 2);
+        Assert.Equal(mapping.canvasOnScreen.width, view.width, 2);
+
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(view.center.Y, centre.Y, 2);
+        // The lowest world point the camera shows lies on the strip's top edge.
+        var lowest = cam.ScreenToWorldPoint(new Vector2(view.center.X, view.y), 10f);
+        Assert.Equal(bannerTop, cam.WorldToScreenPoint(lowest).Y, 2);
+        var ray = cam.ScreenPointToRay(new Vector2(centre.X + 40f, centre.Y - 80f));
+        var hit = ray.GetPoint((10f - ray.origin.Z) / ray.direction.Z);
+        var back = cam.WorldToScreenPoint(hit);
+        Assert.Equal(centre.X + 40f, back.X, 2);
+        Assert.Equal(centre.Y - 80f, back.Y, 2);
+
+        publisher.adConsent = false;
+        Assert.Equal(mapping.canvasOnScreen, cam.pixelRect);
     }
 
     [Theory, MemberData(nameof(Cameras))]

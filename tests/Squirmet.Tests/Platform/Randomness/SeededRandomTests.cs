@@ -1,6 +1,6 @@
 using Squirmet.Platform.Randomness;
 
-namespace Squirmet.Tests.Platform;
+namespace Squirmet.Tests.Platform.Randomness;
 
 public class SeededRandomTests
 {
