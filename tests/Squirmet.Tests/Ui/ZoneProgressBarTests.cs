@@ -1,5 +1,6 @@
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -66,5 +67,36 @@ public sealed class ZoneProgressBarTests
         Assert.False(marker.connectors[1].sceneObject.activeSelf);
         Assert.Equal(1.25f, marker.transform.localScale.X);
         Assert.Equal(ZoneLevelState.Active, marker.state);
+    }
+
+    /// <summary>A hint provider that never answers: it only makes the hint button show.</summary>
+    private sealed class SilentHints : IHintProvider
+    {
+        public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => new TaskCompletionSource<Hint>().Task;
+    }
+
+    [Fact]
+    public void The_row_of_a_five_level_zone_lies_clear_of_every_button()
+    {
+        using var game = new TestGame([FiveLevelZone()], build: 16, developer: true, hints: new SilentHints());
+        game.StepFrames(2);
+        var buttons = new List<UiButton>();
+        game.Scene.canvas!.sceneObject.GetComponentsInChildren(buttons);
+        var shown = buttons.Where(b => b.sceneObject.activeInHierarchy && b.sceneObject.name != "ScreenLocker").ToList();
+        Assert.Contains(shown, b => b.sceneObject.name == HintController.HintBtnName);
+
+        var markers = game.Engine.uiController.zoneLevelNums.Where(m => m.sceneObject.activeSelf).ToList();
+        Assert.Equal(5, markers.Count);
+        foreach (var marker in markers)
+        {
+            var m = marker.GetComponent<RectTransform>()!.canvasRect;
+            foreach (var button in shown)
+            {
+                var r = button.GetComponent<RectTransform>()!.canvasRect;
+                var b = new Rect(r.x, r.y - HudKit.LipHeight, r.width, r.height + HudKit.LipHeight);
+                Assert.False(m.x < b.xMax && b.x < m.xMax && m.y < b.yMax && b.y < m.yMax,
+                    $"marker {marker.levelNumTxt.text} at {m} overlaps {button.sceneObject.name} at {b}");
+            }
+        }
     }
 }
