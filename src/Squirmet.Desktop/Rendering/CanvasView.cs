@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Squirmet.Platform.Engine;
 
 namespace Squirmet.Desktop.Rendering;
 
@@ -9,17 +10,18 @@ namespace Squirmet.Desktop.Rendering;
 /// </summary>
 public readonly struct CanvasView(float scale, float offsetX, float offsetY)
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    public const float ReferenceWidth = CanvasMapping.ReferenceWidth;
+    public const float ReferenceHeight = CanvasMapping.ReferenceHeight;
 
     public float Scale { get; } = scale;
     public float OffsetX { get; } = offsetX;
     public float OffsetY { get; } = offsetY;
 
+    /// <summary>The platform's letterbox mapping, seen from the top-left corner: the canvas is centred, so the offsets are the same.</summary>
     public static CanvasView Fit(int screenWidth, int screenHeight)
     {
-        var scale = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
-        return new CanvasView(scale, (screenWidth - ReferenceWidth * scale) / 2, (screenHeight - ReferenceHeight * scale) / 2);
+        var mapping = CanvasMapping.For(screenWidth, screenHeight);
+        return new CanvasView(mapping.scale, mapping.offset.X, mapping.offset.Y);
     }
 
     public static CanvasView Current() => Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

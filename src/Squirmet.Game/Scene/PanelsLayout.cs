@@ -40,6 +40,8 @@ public static class PanelsLayout
             HudLayout.SecondRowButtonSize, HudKit.TileColor, HudLayout.HeaderButtonSize * 0.3f, out var levelsFace);
         Image(levelsFace, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudKit.TextColor, 0f, UiArt.LevelsIcon());
         levelsBtn.GetComponent<UiButton>()!.onClick = _ => selector.Show();
+        selector.openButton = levelsBtn;
+        selector.hintButton = canvasRoot.FindDeep(HintController.HintBtnName)?.GetComponent<RectTransform>();
 
         // The panels lie over the header; the shop last, over the list.
         selector.transform.SetAsLastSibling();
@@ -185,13 +187,16 @@ public static class PanelsLayout
     }
 
     /// <summary>The developer's navigator: a "NAV" button in the lower right opens build and level jumps.</summary>
+    /// <summary>The navigator's button stands clear of the ad banner, level with the loader's DEV button.</summary>
+    private const float NavButtonY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 45f;
+
     private static void Navigator(SceneObject canvasRoot, Engine engine)
     {
         var root = Element(canvasRoot, "LevelNavigator", new Vector2(1f, 0f), Vector2.Zero, new Vector2(1080f, 1920f)).sceneObject;
         var navigator = root.AddComponent<LevelNavigator>();
         navigator.engine = engine;
 
-        var container = Image(root, "ButtonContainer", new Vector2(1f, 0f), new Vector2(-30f, 230f), new Vector2(760f, 700f), PanelBackground.WithAlpha(0.96f), 40f);
+        var container = Image(root, "ButtonContainer", new Vector2(1f, 0f), new Vector2(-30f, NavButtonY + 130f), new Vector2(760f, 700f), PanelBackground.WithAlpha(0.96f), 40f);
         container.raycastTarget = true;
         navigator.buttonContainer = container.sceneObject;
         Text(container.sceneObject, "Builds", "BUILD", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(700f, 60f), 44f, Ink);
@@ -220,8 +225,7 @@ public static class PanelsLayout
         container.sceneObject.SetActive(false);
 
         // In the lower right corner, above the publisher's banner strip.
-        var show = Button(root, LevelNavigator.ShowBtnName, new Vector2(1f, 0f), new Vector2(-30f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 45f),
-            new Vector2(200f, 110f), Ink, 55f);
+        var show = Button(root, LevelNavigator.ShowBtnName, new Vector2(1f, 0f), new Vector2(-30f, NavButtonY), new Vector2(200f, 110f), Ink, 55f);
         Text(show.sceneObject, "Caption", "NAV", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 100f), 48f, Color.white);
         show.onClick = _ => navigator.ButtonHandler(show);
     }

@@ -16,7 +16,7 @@ public static class ShopCatalog
     [
         new("Sand", () => Texture.Checker(Color.FromHex("#F3E3CF"), Color.FromHex("#E9D3B8"), 16, 8, "BackgroundSand"), 0.25f),
         new("Mint", () => Texture.Checker(Color.FromHex("#DDEFE0"), Color.FromHex("#C9E4CE"), 16, 8, "BackgroundMint"), 0.25f),
-        new("Dusk", () => Texture.VerticalGradient(Color.FromHex("#D7DDF4"), Color.FromHex("#F2E4F2"), 64, "BackgroundDusk"), 1f),
+        new("Sunrise", () => Texture.VerticalGradient(Color.FromHex("#FFE9A8"), Color.FromHex("#FFC98F"), 64, "BackgroundSunrise"), 1f),
         new("Rose", () => Texture.Checker(Color.FromHex("#F6DDE6"), Color.FromHex("#EEC8D6"), 16, 8, "BackgroundRose"), 0.25f),
         new("Ocean", Dots, 0.25f),
     ];

@@ -39,7 +39,23 @@ public class LevelSelector : Component
     /// <summary>How far the list is scrolled down from its top, in canvas units.</summary>
     public float scroll => _scroll;
 
-    protected override void Start() => panel.SetActive(false);
+    /// <summary>The header button that opens the list.</summary>
+    public SceneObject? openButton;
+    /// <summary>The hint's button, which takes the list's place where there is no list.</summary>
+    public RectTransform? hintButton;
+
+    protected override void Start()
+    {
+        panel.SetActive(false);
+        // Free ride goes on from zone to zone and is never picked from a list: the list's button goes,
+        // and the hint's button moves into its place at the right edge, clear of the zone bar.
+        if (!Config.isFreeRide || openButton == null) return;
+        openButton.SetActive(false);
+        var place = openButton.GetComponent<RectTransform>();
+        if (hintButton == null || place == null) return;
+        float rightEdge = place.anchoredPosition.X + place.sizeDelta.X * 0.5f;
+        hintButton.anchoredPosition = new Vector2(rightEdge - hintButton.sizeDelta.X * 0.5f, place.anchoredPosition.Y);
+    }
 
     /// <summary>Tiles are made on the first opening, so a scene starts without several hundred of them.</summary>
     private void CreateThumbs()

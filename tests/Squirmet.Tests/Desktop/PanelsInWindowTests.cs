@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
 using Squirmet.Game;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Storage;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Desktop;
 
 /// <summary>
-/// The shop and the level list used with a real mouse in the real window: a roulette wins a skin, the
-/// list replays an earlier level. Where to click is read from the same scene built headless, so the
-/// test follows the layout.
+/// The shop, the level list and the drawing pad used with a real mouse in the real window: a roulette
+/// wins a skin, the list replays an earlier level, strokes on the pad win a level. Where to click is
+/// read from the same scene built headless, so the test follows the layout.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class PanelsInWindowTests(Display display) : IDisposable
@@ -46,6 +47,63 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
         return new Targets(shopBtn, spend, back, levelsBtn, second);
     }
 
+    /// <summary>Starts the program over the data folder and waits for its window.</summary>
+    private Process Start(string data, string shot, int frames, out Task<string> errors, out string window, params string[] extra)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { GameProcess.ProgramPath, "--quit-after-frames", frames.ToString(), "--screenshot", shot, "--data-dir", data }.Concat(extra))
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Name;
+        var game = Process.Start(start)!;
+        errors = game.StandardError.ReadToEndAsync();
+        window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
+        Thread.Sleep(800);
+        return game;
+    }
+
+    [DrivenDisplayFact]
+    public void A_drawing_pad_level_is_won_with_strokes_of_the_mouse()
+    {
+        // Level 21 is played by drawing up, right, up, right on the pad; where the pad lies comes from the same level built headless.
+        var levels = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-13.json")));
+        Assert.True(levels[20].moveCount > 0, "level 21 is no drawing-pad level");
+        Vector2 pad;
+        using (var headless = new TestGame(levels, levelIndex: 20)) pad = headless.ScreenPointOf(headless.Engine.drawPad.transform.position);
+
+        var data = _folder.File("data");
+        Directory.CreateDirectory(data);
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
+        {
+            store.SetInt("Build", 13);
+            store.SetInt("LevelIndex", 20);
+            store.SetInt("MaxLevelIndex", 20);
+        }
+        using var game = Start(data, _folder.File("pad.png"), 500, out var errors, out var window, "--no-ads");
+
+        foreach (var direction in new[] { Direction.Top, Direction.Right, Direction.Top, Direction.Right })
+        {
+            var from = pad - TestGame.Offset(direction) * 120f;
+            var (x, y) = WindowPoint(from);
+            Xdotool.Run(display.Name, "mousemove", "--window", window, x, y, "mousedown", "1");
+            for (int step = 1; step <= 8; step++)
+            {
+                var (sx, sy) = WindowPoint(from + TestGame.Offset(direction) * (240f * step / 8f));
+                Xdotool.Run(display.Name, "mousemove", "--window", window, sx, sy);
+                Thread.Sleep(30);
+            }
+            Xdotool.Run(display.Name, "mouseup", "1");
+            Thread.Sleep(250);
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its frames");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; standard error:\n{errors.Result}");
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
+        {
+            Assert.Equal(21, store.GetInt("LevelIndex"));
+            Assert.Equal(21, store.GetInt("MaxLevelIndex"));
+        }
+    }
+
     [DrivenDisplayFact]
     public void A_roulette_wins_a_skin_and_the_level_list_replays_an_earlier_level_with_the_mouse()
     {
@@ -61,14 +119,7 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
         }
 
         var shot = _folder.File("after.png");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var arg in new[] { GameProcess.ProgramPath, "--quit-after-frames", "600", "--screenshot", shot, "--data-dir", data })
-            start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display.Name;
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        var window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
-        Thread.Sleep(800);
+        using var game = Start(data, shot, 600, out var errors, out var window);
 
         void Click(Vector2 at, int waitMs)
         {
