@@ -76,7 +76,7 @@ public sealed class ZoneProgressBarTests
     }
 
     [Fact]
-    public void The_row_of_a_five_level_zone_lies_clear_of_every_button()
+    public void The_row_of_a_five_level_zone_lies_clear_of_every_button_and_of_the_banner()
     {
         using var game = new TestGame([FiveLevelZone()], build: 16, developer: true, hints: new SilentHints());
         game.StepFrames(2);
@@ -85,11 +85,16 @@ public sealed class ZoneProgressBarTests
         var shown = buttons.Where(b => b.sceneObject.activeInHierarchy && b.sceneObject.name != "ScreenLocker").ToList();
         Assert.Contains(shown, b => b.sceneObject.name == HintController.HintBtnName);
 
-        var markers = game.Engine.uiController.zoneLevelNums.Where(m => m.sceneObject.activeSelf).ToList();
+        var ui = game.Engine.uiController;
+        var markers = ui.zoneLevelNums.Where(m => m.sceneObject.activeSelf).ToList();
         Assert.Equal(5, markers.Count);
+        // The banner of a won zone comes up under the bar, which shows the zone done.
+        ui.SwitchLevelCompleteBanner(true);
+        var bannerRect = ui.levelCompleteBanner!.GetComponent<RectTransform>()!.canvasRect;
         foreach (var marker in markers)
         {
             var m = marker.GetComponent<RectTransform>()!.canvasRect;
+            Assert.True(m.y >= bannerRect.yMax, $"marker {marker.levelNumTxt.text} at {m} lies over the banner at {bannerRect}");
             foreach (var button in shown)
             {
                 var r = button.GetComponent<RectTransform>()!.canvasRect;
