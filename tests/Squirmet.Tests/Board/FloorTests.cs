@@ -68,6 +68,21 @@ public sealed class FloorTests
             Assert.Equal(floor.floorSideColors[h], b.color);
         });
         Assert.All(floor.floorSideSpikes, s => Assert.Equal(3f, s.size.Y));
+
+        // Above the side background the wall and its spikes go on past the board's top edge, as far
+        // as the camera can see from the top of the board.
+        var level = Config.levelData;
+        for (int i = 0; i < 2; i++)
+        {
+            float wallTop = floor.floorSideBackgrounds[i].transform.position.Y + 1.5f;
+            foreach (var cap in new[] { floor.floorSideCaps[i], floor.floorSideSpikeCaps[i] })
+            {
+                float y = cap.transform.position.Y;
+                Assert.Equal(wallTop, y - cap.size.Y * 0.5f, 3);
+                Assert.True(y + cap.size.Y * 0.5f >= level.rows * 0.5f + level.cameraSize, $"the cap ends at {y + cap.size.Y * 0.5f}");
+            }
+            Assert.Equal(floor.floorSideColors[h], floor.floorSideCaps[i].color);
+        }
     }
 
     [Fact]
