@@ -12,7 +12,8 @@ public static class Program
 {
     private const string Usage = """
         usage: levels check FILE          replay every level's solution in the game; exit 1 if any is not won
-               levels solve FILE INDEX    search level INDEX (1 = first) and print a solution and its difficulty
+               levels solve FILE INDEX    search level INDEX (1 = first) and print a solution (on a drawing-pad
+                                          level a programme of its stroke count) and its difficulty
                levels show FILE INDEX     print level INDEX as text
                levels generate FILE [--seed N] [--count N]
                                           build the level file FILE (Levels-13.json or Levels-9.json) with its solutions
@@ -81,10 +82,12 @@ public static class Program
         {
             case SolveStatus.Solved:
                 Console.WriteLine(SolutionText.Format(board, result.Steps));
-                Console.WriteLine($"difficulty {result.Difficulty:0.00}, {result.Steps.Count} steps, {result.Positions} positions, {result.DeadEnds} dead ends, {result.ChoicePoints} steps with a losing choice");
+                string steps = board.IsPad ? $"a programme of {result.Steps.Count} strokes" : $"{result.Steps.Count} steps";
+                Console.WriteLine($"difficulty {result.Difficulty:0.00}, {steps}, {result.Positions} positions, {result.DeadEnds} dead ends, {result.ChoicePoints} steps with a losing choice");
                 return 0;
             case SolveStatus.NoSolution:
-                Console.WriteLine($"no solution: all {result.Positions} reachable positions searched, {result.DeadEnds} dead ends");
+                string what = board.IsPad ? $"no programme of {board.MoveCount} strokes starting up wins" : "no solution";
+                Console.WriteLine($"{what}: all {result.Positions} reachable positions searched, {result.DeadEnds} dead ends");
                 return 1;
             default:
                 Console.WriteLine($"unknown: the search stopped at its bound of {result.Bound} positions");

@@ -33,7 +33,7 @@ public sealed class Generator
             var kinds = played.Value.grid.Select(c => c.type).ToHashSet();
             if (!recipe.Required().All(kinds.Contains)) continue;
             var board = new Board(played.Value);
-            if (board.Unsupported != null || !CurlFits(played.Value, board)) continue;
+            if (board.Unsupported != null || !CurlFits(played.Value, board, recipe.IsPad ? PadCurlRows : played.Value.rows + 1)) continue;
             var result = new Solver(new Rules(board), SearchBound).Solve();
             if (result.Status != SolveStatus.Solved) continue;
             var made = played.Value;
@@ -66,13 +66,19 @@ public sealed class Generator
     /// The body waiting below the board curls in rows two narrower than the board; more rows than the
     /// board is high would push the board into a corner of the window. Long cats wait on their cells.
     /// </summary>
-    private static bool CurlFits(LevelData level, Board board)
+    private static bool CurlFits(LevelData level, Board board, int maxRows)
     {
         if (board.LongCats) return true;
         int segments = board.VisibleSegments;
         int perRow = Math.Max(1, level.cols - 2);
-        return (segments + perRow - 1) / perRow <= level.rows + 1;
+        return (segments + perRow - 1) / perRow <= maxRows;
     }
+
+    /// <summary>
+    /// On a pad level the pad lies under the curled body: a body of more rows than this would push the
+    /// pad so far down that the camera has to stand back until board and pad are small.
+    /// </summary>
+    private const int PadCurlRows = 3;
 
     /// <summary>The raw board: blanks, some walls, the special cells, the entrance bottom left or right.</summary>
     private LevelData? Board(Recipe r)

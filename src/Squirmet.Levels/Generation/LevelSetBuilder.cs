@@ -143,11 +143,14 @@ public static class LevelSetBuilder
 
     /// <summary>
     /// A fair par time: a few seconds to look, then per step the move and a moment's thought, more for
-    /// harder levels, and a door's full cycle for every slide that has to wait for doors.
+    /// harder levels, and a door's full cycle for every slide that has to wait for doors. A programme
+    /// on the pad is thought through whole before the first stroke, each stroke is drawn, and then the
+    /// snake plays them all: two seconds more per stroke.
     /// </summary>
     public static float ParTime(Board board, SolveResult result)
     {
-        double seconds = 6 + 2.5 * result.Steps.Count + 3 * result.Difficulty + 3.2 * Math.Min(board.Doors, result.Steps.Count);
+        double seconds = 6 + 2.5 * result.Steps.Count + 3 * result.Difficulty + 3.2 * Math.Min(board.Doors, result.Steps.Count)
+            + (board.IsPad ? 2.0 * board.MoveCount : 0);
         return (float)Math.Round(seconds);
     }
 

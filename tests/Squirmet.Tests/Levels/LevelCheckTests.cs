@@ -87,6 +87,7 @@ public sealed class LevelCheckTests
     public static TheoryData<string[], int, string, string> PadFaults => new()
     {
         { [". . .", ". # #", "S # #"], 3, "U R", "the programme has 2 strokes, the level asks for 3 strokes" },
+        { [". . .", ". # #", "S # #"], 1, "U R", "the programme has 2 strokes, the level asks for 1 stroke" },
         { ["# # .", "S . ."], 2, "R U", "stroke 1 (R): the pad refuses a first stroke that does not point up" },
         { [". . . .", "D|# # .", "D|# # .", "S . . ."], 4, "U R D L", "a drawing-pad level cannot wait for doors" },
         { [". . .", ". # I>", "S # ."], 3, "U R D", "a drawing-pad level takes strokes, not pins" },
@@ -103,5 +104,48 @@ public sealed class LevelCheckTests
 
         Assert.False(report.Won);
         Assert.Equal(fault, report.Fault);
+    }
+
+    [Fact]
+    public void A_report_line_gives_the_level_its_size_steps_difficulty_kinds_and_outcome()
+    {
+        var won = new LevelReport(20, 6, 3, "pad 4", 4, 0, null);
+        var lost = new LevelReport(4, 6, 5, "Bridge", 8, double.NaN, "step 2 (R): the model does not allow it");
+
+        Assert.Equal("  21  6x3     4 steps  difficulty   0.0  pad 4                                    won", won.ToString());
+        Assert.EndsWith("difficulty     ?  Bridge                                   FAILED: step 2 (R): the model does not allow it", lost.ToString());
+    }
+
+    private static List<LevelReport> Reports(params double[] difficulties) =>
+        difficulties.Select((d, i) => new LevelReport(i, 6, 4, i == 3 ? "pad 5" : "plain", 5, d, null)).ToList();
+
+    public static TheoryData<double[], bool, int, int> Trends => new()
+    {
+        // Rising, with one breather at the seventh level: the climbs before and after it are six and five long.
+        { [1, 1, 2, 2, 3, 3, 1, 3, 3, 4, 4, 4], true, 1, 6 },
+        // Falling: no third is harder than the one before, and every level after the first four is a breather.
+        { [4, 4, 4, 4, 3, 3, 3, 3, 2, 2, 2, 2], false, 8, 4 },
+        // Flat: neither rising nor a breather anywhere.
+        { [2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2], false, 0, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trends))]
+    public void The_difficulty_trend_tells_a_rising_file_and_counts_its_breathers(double[] difficulties, bool rises, int breathers, int longestClimb)
+    {
+        var trend = DifficultyTrend.Of(Reports(difficulties));
+
+        Assert.NotNull(trend);
+        Assert.Equal(rises, trend.Rises);
+        Assert.Equal(breathers, trend.Breathers);
+        Assert.Equal(longestClimb, trend.LongestClimb);
+        Assert.Equal((1, 3), (trend.Pads, trend.FirstPad));
+        Assert.Contains("drawing-pad levels: 1, the first at level 4", trend.Describe());
+    }
+
+    [Fact]
+    public void Fewer_than_ten_levels_of_known_difficulty_give_no_trend()
+    {
+        Assert.Null(DifficultyTrend.Of(Reports(1, 2, 3, double.NaN, 4, 5, 6, 7, 8, 9)));
     }
 }

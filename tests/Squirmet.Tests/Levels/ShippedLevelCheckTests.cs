@@ -69,4 +69,20 @@ public sealed class ShippedLevelCheckTests
         Assert.All(levels, l => Assert.InRange(l.cameraSize, 20f, 150f));
         Assert.All(levels, l => Assert.True(l.duration > 0f));
     }
+
+    [Theory]
+    // One in twelve from index 20; the one due at 56 (beside the push cubes at 55 and the push holes
+    // at 58) moves on to 60, the one due at 164 (beside the doors at 165) to 167.
+    [InlineData(20, true)]
+    [InlineData(32, true)]
+    [InlineData(21, false)]
+    [InlineData(56, false)]
+    [InlineData(60, true)]
+    [InlineData(164, false)]
+    [InlineData(167, true)]
+    [InlineData(8, false)]
+    public void A_pad_level_due_beside_a_milestone_moves_on_past_it(int index, bool pad)
+    {
+        Assert.Equal(pad, Curriculum.IsPad(index));
+    }
 }

@@ -31,6 +31,8 @@ public sealed class SolverTests
         Assert.Equal(status, result.Status);
         Assert.Equal(solution, SolutionText.Format(board, result.Steps));
         Assert.Equal(difficulty, result.Difficulty, 3);
+        // A position along the solution with a losing choice counts whenever the level has any.
+        Assert.Equal(difficulty > 0 && double.IsFinite(difficulty), result.ChoicePoints > 0);
     }
 
     public static TheoryData<string[], int, SolveStatus, string> PadBoards => new()
