@@ -85,6 +85,21 @@ public sealed class AdsTests
         Assert.Equal(1, Config.levelIndex);
     }
 
+    [Fact]
+    public void Start_over_half_a_minute_in_meets_an_interstitial_over_the_level_put_back()
+    {
+        using var game = new TestGame(Levels(2), publisher: WithAds);
+        game.Play(Direction.Top);
+        game.Host.Run(30f);
+        var startOver = game.Engine.uiController.headerButtons.Single(b => b.sceneObject.name == UIController.StartOverBtnName);
+        Tap(game, startOver.canvasRect);
+
+        Assert.Equal(AdOverlayKind.Interstitial, Pellora.overlay.kind);
+        Assert.Equal(InterstitialType.RestertLevel, game.Engine.interstitialType);
+        Assert.True(Utilities.touchDisabled);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+    }
+
     [Theory]
     [InlineData(InterstitialType.RestertLevel)]
     [InlineData(InterstitialType.GameOver)]

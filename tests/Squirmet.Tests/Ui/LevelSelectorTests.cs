@@ -145,15 +145,17 @@ public sealed class LevelSelectorTests
     }
 
     [Theory]
-    [InlineData(true, 1)]   // the star builds keep the time of each won level beside its stars
+    [InlineData(true, 1)]   // the star builds keep the time, stars and attempts of each won level
     [InlineData(false, 0)]
-    public void A_won_level_stores_its_time_only_where_the_star_timer_is_on(bool stars, int durations)
+    public void A_won_level_stores_its_time_and_stars_only_where_the_star_timer_is_on(bool stars, int records)
     {
         using var game = Game(levelIndex: 0, maxLevelIndex: 0, stars: stars);
         game.Play(Direction.Top, Direction.Right);
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
-        Assert.Equal(durations, Utilities.DeserializeFloat("LevelDurations").Length);
-        Assert.Equal(durations, Config.levelDurations.Count);
+        Assert.Equal(records, Utilities.DeserializeFloat("LevelDurations").Length);
+        Assert.Equal(records, Config.levelDurations.Count);
+        Assert.Equal(records, Utilities.DeserializeInt("StarsForLevels").Length);
+        Assert.Equal(records, Utilities.DeserializeInt("AttemptsForLevels").Length);
     }
 
     [Fact]
