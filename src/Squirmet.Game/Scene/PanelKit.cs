@@ -3,38 +3,31 @@ using Squirmet.Platform.Engine;
 
 namespace Squirmet.Game;
 
-/// <summary>Small helpers for the full-screen panels (shop, level list, navigator) on the reference canvas.</summary>
+/// <summary>
+/// Small helpers for the full-screen panels (shop, level list, navigator) on the reference canvas,
+/// made of the HUD's elements (<see cref="HudKit"/>) but placed by the point that sits at their anchor.
+/// </summary>
 internal static class PanelKit
 {
     public static readonly Color PanelBackground = Color.FromHex("#F7F1E8");
-    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color Card = HudKit.TileColor;
     public static readonly Color CardShadow = Color.FromHex("#E2D6C4");
     public static readonly Color Placeholder = Color.FromHex("#EFE6DA");
     public static readonly Color Muted = Color.FromHex("#B9AE9F");
-    public static readonly Color Accent = Color.FromHex("#FF8A3D");
+    public static readonly Color Accent = HudKit.ButtonColor;
     public static readonly Color Teal = Color.FromHex("#3FA596");
     public static readonly Color Green = Color.FromHex("#4FA865");
-    public static readonly Color Ink = Color.FromHex("#3B3355");
+    public static readonly Color Ink = HudKit.TextColor;
 
     /// <summary>A rectangle whose pivot sits at <paramref name="pivot"/>, anchored at the same point of its parent, offset by <paramref name="position"/>.</summary>
-    public static RectTransform Element(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.SetAnchor(pivot);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
-    }
+    public static RectTransform Element(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size) =>
+        HudKit.Element(parent, name, pivot, position, size, pivot).GetComponent<RectTransform>()!;
 
     public static UiImage Image(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size, Color color,
         float cornerRadius = 0f, Texture? texture = null)
     {
-        var image = Element(parent, name, pivot, position, size).sceneObject.AddComponent<UiImage>();
-        image.color = color;
-        image.cornerRadius = cornerRadius;
+        var image = HudKit.Image(Element(parent, name, pivot, position, size).sceneObject, color, cornerRadius);
         image.texture = texture;
-        image.raycastTarget = false;
         return image;
     }
 
@@ -43,22 +36,15 @@ internal static class PanelKit
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
-        var image = o.AddComponent<UiImage>();
-        image.color = color;
-        image.cornerRadius = cornerRadius;
-        image.raycastTarget = false;
-        return image;
+        return HudKit.Image(o, color, cornerRadius);
     }
 
     public static UiText Text(SceneObject parent, string name, string text, Vector2 pivot, Vector2 position, Vector2 size,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var label = Element(parent, name, pivot, position, size).sceneObject.AddComponent<UiText>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
+        var label = HudKit.Text(parent, name, text, pivot, position, size, fontSize, color);
+        label.rectTransform!.pivot = pivot;
         label.alignment = alignment;
-        label.wrap = false;
         return label;
     }
 
