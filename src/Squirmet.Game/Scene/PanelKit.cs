@@ -31,14 +31,6 @@ internal static class PanelKit
         return image;
     }
 
-    /// <summary>An image covering its parent with the given inset.</summary>
-    public static UiImage Fill(SceneObject parent, string name, Color color, float inset = 0f, float cornerRadius = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
-        return HudKit.Image(o, color, cornerRadius);
-    }
-
     public static UiText Text(SceneObject parent, string name, string text, Vector2 pivot, Vector2 position, Vector2 size,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {

@@ -82,8 +82,8 @@ public static class PanelsLayout
         for (int i = 0; i < 3; i++)
         {
             var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(110f, 110f)).sceneObject;
-            Fill(star, "Empty", StarEmpty).texture = starTexture;
-            var full = Fill(star, "Full", StarGold);
+            HudKit.Fill(star, "Empty", StarEmpty).texture = starTexture;
+            var full = HudKit.Fill(star, "Full", StarGold);
             full.texture = starTexture;
             full.fillMethod = FillMethod.Vertical;
             full.fillOrigin = FillOrigin.LeftOrBottom;

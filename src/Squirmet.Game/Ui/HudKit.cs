@@ -66,6 +66,14 @@ public static class HudKit
         return image;
     }
 
+    /// <summary>An image covering its parent with the given inset; pointer presses pass through it.</summary>
+    public static UiImage Fill(SceneObject parent, string name, Color color, float inset = 0f, float radius = 0f)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
+        return Image(o, color, radius);
+    }
+
     public static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)
     {
         var label = Element(parent, name, anchor, position, size).AddComponent<UiText>();
