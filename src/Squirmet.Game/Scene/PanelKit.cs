@@ -40,6 +40,48 @@ internal static class PanelKit
         return label;
     }
 
+    /// <summary>
+    /// A full-screen panel under <paramref name="parent"/>: the panel's own colour over the whole canvas,
+    /// shielding what lies under it from the pointer.
+    /// </summary>
+    public static RectTransform Sheet(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.Stretch();
+        o.AddComponent<UiImage>().color = PanelBackground;
+        return rect;
+    }
+
+    /// <summary>The view of a panel's tile grid, under its header, and the content inside it that holds the tiles.</summary>
+    public static SceneObject TileView(SceneObject panel, out RectTransform scroller)
+    {
+        scroller = Element(panel, "Scroller", new Vector2(0.5f, 1f), new Vector2(0f, -TileGrid.HeaderHeight),
+            new Vector2(1080f, CanvasMapping.ReferenceHeight - TileGrid.HeaderHeight));
+        return Element(scroller.sceneObject, "Content", new Vector2(0f, 1f), new Vector2(5f, 0f), new Vector2(1080f, 0f)).sceneObject;
+    }
+
+    /// <summary>
+    /// A tile template for a panel's grid, anchored by its top-left corner: a white card, which is the
+    /// tile's button, standing on a darker frame. The tile's pictures and labels go on the root, over the card.
+    /// </summary>
+    public static SceneObject Tile(string name, out UiButton button)
+    {
+        var root = new SceneObject(name);
+        var rect = root.AddComponent<RectTransform>();
+        rect.SetAnchor(new Vector2(0f, 1f));
+        rect.sizeDelta = new Vector2(TileGrid.TileWidth, TileGrid.TileHeight);
+        HudKit.Image(root, CardShadow, 36f);
+
+        var face = new SceneObject("Button", root);
+        face.AddComponent<RectTransform>().Stretch(0f, 10f, 0f, 0f);
+        var card = face.AddComponent<UiImage>();
+        card.color = Card;
+        card.cornerRadius = 36f;
+        button = face.AddComponent<UiButton>();
+        return root;
+    }
+
     /// <summary>A rounded, coloured button (the renderer shades it while pressed and fades it while not interactable).</summary>
     public static UiButton Button(SceneObject parent, string name, Vector2 pivot, Vector2 position, Vector2 size, Color color,
         float cornerRadius)
