@@ -31,22 +31,22 @@ public sealed class DesktopHost(DesktopOptions options)
     /// </summary>
     public int Run(Func<Func<UiFont, IScreen>> prepare, string logPath)
     {
-        if (!DisplayCheck.CanOpen()) return 1;
+        var display = DisplayCheck.Open();
+        if (display == null) return 1;
         var preparing = Task.Run(prepare);
         var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
-        // The audio device needs no window; a sound server can take a while to answer.
-        var opening = Task.Run(GeneratedSounds.Open);
-        if (!OpenWindow())
+        bool opened;
+        using (display) opened = OpenWindow();
+        if (!opened)
         {
             // Let the worker finish what it writes before the program closes the store.
             try { preparing.Wait(); } catch (AggregateException) { }
             glyphs.Result?.Dispose();
-            opening.Result?.Dispose();
             return 1;
         }
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
-        using var sounds = opening.Result;
+        using var sounds = GeneratedSounds.Open();
         if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(preparing, font, logPath);

@@ -5,17 +5,24 @@ namespace Squirmet.Desktop.Hosting;
 
 /// <summary>
 /// Makes sure the X display can be opened before raylib is asked for a window: with a DISPLAY that
-/// names no server, the windowing library inside raylib ends the process without a word.
+/// names no server, the windowing library inside raylib ends the process without a word. The
+/// connection is held until the window has its own: a connection opened just after another one
+/// closed is refused now and then (one in fifteen on a busy Xvfb), and raylib, refused, crashed.
 /// </summary>
 internal static partial class DisplayCheck
 {
-    public static bool CanOpen()
+    private const int Attempts = 5;
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The open connection, to dispose once the window is open; null when the display does not open (logged).</summary>
+    public static IDisposable? Open()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), TryOpen);
-        if (problem == null) return true;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        var connection = IntPtr.Zero;
+        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display => TryOpen(display, out connection));
+        if (problem == null) return new Connection(connection);
         Log.Line(problem);
-        return false;
+        return null;
     }
 
     /// <summary>Why no window can be opened on <paramref name="display"/>, or null when one can.</summary>
@@ -30,19 +37,34 @@ internal static partial class DisplayCheck
         };
     }
 
-    /// <summary>True when the display opens, false when it does not, null when libX11 is missing.</summary>
-    private static bool? TryOpen(string display)
+    /// <summary>True when the display opens (asked a few times, as a refusal can pass), false when it does not, null when libX11 is missing.</summary>
+    private static bool? TryOpen(string display, out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         try
         {
-            var handle = XOpenDisplay(display);
-            if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
-            return true;
+            for (var attempt = 1; attempt <= Attempts; attempt++)
+            {
+                connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero) return true;
+                if (attempt < Attempts) Thread.Sleep(Pause);
+            }
+            return false;
         }
         catch (DllNotFoundException)
         {
             return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
