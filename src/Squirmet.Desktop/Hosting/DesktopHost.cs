@@ -31,15 +31,22 @@ public sealed class DesktopHost(DesktopOptions options)
     /// </summary>
     public int Run(Func<Func<UiFont, IScreen>> prepare, string logPath)
     {
-        if (!DisplayCheck.CanOpen()) return 1;
+        var display = DisplayCheck.Open();
+        if (display == null) return 1;
         var preparing = Task.Run(prepare);
         var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
         // The audio device needs no window; a sound server can take a while to answer.
         var opening = Task.Run(GeneratedSounds.Open);
-        if (!OpenWindow())
+        // Let the worker finish what it writes before the program closes the store.
+        void FinishWorker()
         {
-            // Let the worker finish what it writes before the program closes the store.
             try { preparing.Wait(); } catch (AggregateException) { }
+        }
+        var opened = OpenWindow(FinishWorker);
+        display.Dispose();
+        if (!opened)
+        {
+            FinishWorker();
             glyphs.Result?.Dispose();
             opening.Result?.Dispose();
             return 1;
@@ -105,14 +112,14 @@ public sealed class DesktopHost(DesktopOptions options)
         }
     }
 
-    private static bool OpenWindow()
+    private static bool OpenWindow(Action beforeExit)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        WindowOpening.Open(DefaultWidth, DefaultHeight, WindowTitle, beforeExit);
         if (!Raylib.IsWindowReady())
         {
-            Log.Line("The window could not be opened. Squirmet needs a graphical display with OpenGL 3.3.");
+            Log.Line(WindowOpening.Failed);
             return false;
         }
         FitToMonitor();

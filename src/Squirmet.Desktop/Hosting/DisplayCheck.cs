@@ -5,17 +5,40 @@ namespace Squirmet.Desktop.Hosting;
 
 /// <summary>
 /// Makes sure the X display can be opened before raylib is asked for a window: with a DISPLAY that
-/// names no server, the windowing library inside raylib ends the process without a word.
+/// names no server, raylib carries on without a window and the process dies without a word.
 /// </summary>
 internal static partial class DisplayCheck
 {
-    public static bool CanOpen()
+    /// <summary>
+    /// Opens the display and keeps that connection until the returned hold is disposed; null (and a log
+    /// line) when no window can be opened. Hold it while raylib opens its window: an X server with no
+    /// other client (an Xvfb, say) resets itself when its last client leaves, and a window asked for
+    /// during that reset cannot connect.
+    /// </summary>
+    public static IDisposable? Open()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), TryOpen);
-        if (problem == null) return true;
+        if (!OperatingSystem.IsLinux()) return new Hold(IntPtr.Zero);
+        var connection = IntPtr.Zero;
+        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display =>
+        {
+            var opened = TryOpen(display);
+            connection = opened ?? IntPtr.Zero;
+            return opened.HasValue ? opened.Value != IntPtr.Zero : null;
+        });
+        if (problem == null) return new Hold(connection);
         Log.Line(problem);
-        return false;
+        return null;
+    }
+
+    private sealed class Hold(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 
     /// <summary>Why no window can be opened on <paramref name="display"/>, or null when one can.</summary>
@@ -30,15 +53,12 @@ internal static partial class DisplayCheck
         };
     }
 
-    /// <summary>True when the display opens, false when it does not, null when libX11 is missing.</summary>
-    private static bool? TryOpen(string display)
+    /// <summary>The open connection, zero when the display does not open, null when libX11 is missing.</summary>
+    private static IntPtr? TryOpen(string display)
     {
         try
         {
-            var handle = XOpenDisplay(display);
-            if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
-            return true;
+            return XOpenDisplay(display);
         }
         catch (DllNotFoundException)
         {
