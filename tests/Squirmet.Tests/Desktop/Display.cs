@@ -75,14 +75,16 @@ public sealed class Display : IDisposable
             return;
         }
 
-        // -displayfd makes Xvfb pick a free display number and print it once it accepts clients.
+        // -displayfd makes Xvfb pick a free display number and print it once it accepts clients; -noreset
+        // keeps it from resetting each time its last client (a game, an xdotool call) leaves, when the
+        // next one to connect is turned away.
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(serverArguments))
+        foreach (var arg in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(serverArguments))
             start.ArgumentList.Add(arg);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
