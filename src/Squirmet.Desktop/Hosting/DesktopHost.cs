@@ -35,25 +35,22 @@ public sealed class DesktopHost(DesktopOptions options)
         if (display == null) return 1;
         var preparing = Task.Run(prepare);
         var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
-        // The audio device needs no window; a sound server can take a while to answer.
-        var opening = Task.Run(GeneratedSounds.Open);
         // Let the worker finish what it writes before the program closes the store.
         void FinishWorker()
         {
             try { preparing.Wait(); } catch (AggregateException) { }
         }
-        var opened = OpenWindow(FinishWorker);
-        display.Dispose();
+        bool opened;
+        using (display) opened = OpenWindow(FinishWorker);
         if (!opened)
         {
             FinishWorker();
             glyphs.Result?.Dispose();
-            opening.Result?.Dispose();
             return 1;
         }
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
-        using var sounds = opening.Result;
+        using var sounds = GeneratedSounds.Open();
         if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(preparing, font, logPath);

@@ -5,40 +5,24 @@ namespace Squirmet.Desktop.Hosting;
 
 /// <summary>
 /// Makes sure the X display can be opened before raylib is asked for a window: with a DISPLAY that
-/// names no server, raylib carries on without a window and the process dies without a word.
+/// names no server, the windowing library inside raylib ends the process without a word. The
+/// connection is held until the window has its own: a connection opened just after another one
+/// closed is refused now and then (one in fifteen on a busy Xvfb), and raylib, refused, crashed.
 /// </summary>
 internal static partial class DisplayCheck
 {
-    /// <summary>
-    /// Opens the display and keeps that connection until the returned hold is disposed; null (and a log
-    /// line) when no window can be opened. Hold it while raylib opens its window: an X server with no
-    /// other client (an Xvfb, say) resets itself when its last client leaves, and a window asked for
-    /// during that reset cannot connect.
-    /// </summary>
+    private const int Attempts = 5;
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The open connection, to dispose once the window is open; null when the display does not open (logged).</summary>
     public static IDisposable? Open()
     {
-        if (!OperatingSystem.IsLinux()) return new Hold(IntPtr.Zero);
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         var connection = IntPtr.Zero;
-        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display =>
-        {
-            var opened = TryOpen(display);
-            connection = opened ?? IntPtr.Zero;
-            return opened.HasValue ? opened.Value != IntPtr.Zero : null;
-        });
-        if (problem == null) return new Hold(connection);
+        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display => TryOpen(display, out connection));
+        if (problem == null) return new Connection(connection);
         Log.Line(problem);
         return null;
-    }
-
-    private sealed class Hold(IntPtr display) : IDisposable
-    {
-        private IntPtr _display = display;
-
-        public void Dispose()
-        {
-            if (_display != IntPtr.Zero) XCloseDisplay(_display);
-            _display = IntPtr.Zero;
-        }
     }
 
     /// <summary>Why no window can be opened on <paramref name="display"/>, or null when one can.</summary>
@@ -53,16 +37,34 @@ internal static partial class DisplayCheck
         };
     }
 
-    /// <summary>The open connection, zero when the display does not open, null when libX11 is missing.</summary>
-    private static IntPtr? TryOpen(string display)
+    /// <summary>True when the display opens (asked a few times, as a refusal can pass), false when it does not, null when libX11 is missing.</summary>
+    private static bool? TryOpen(string display, out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         try
         {
-            return XOpenDisplay(display);
+            for (var attempt = 1; attempt <= Attempts; attempt++)
+            {
+                connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero) return true;
+                if (attempt < Attempts) Thread.Sleep(Pause);
+            }
+            return false;
         }
         catch (DllNotFoundException)
         {
             return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 

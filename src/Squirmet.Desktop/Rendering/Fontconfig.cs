@@ -31,7 +31,8 @@ public static class Fontconfig
     public static bool IsLoadable(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    private static string? Run(params string[] args)
+    /// <summary>fc-match's output for <paramref name="args"/>, or null when it fails or there is no fontconfig.</summary>
+    internal static string? Run(params string[] args)
     {
         try
         {

@@ -175,29 +175,8 @@ public sealed class UiFont : IDisposable
         return null;
     }
 
-    private static string? FontconfigMatch(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process == null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            return process.WaitForExit(5000) && process.ExitCode == 0 && output.Length > 0 ? output : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return null; // no fontconfig on this machine
-        }
-    }
+    private static string? FontconfigMatch(string pattern) =>
+        Fontconfig.Run("-f", "%{file}", pattern)?.Trim() is { Length: > 0 } file ? file : null;
 
     private void Unload()
     {

@@ -17,6 +17,9 @@ public class Floor : Component
     public SceneObject[] floorSides = [];
     public SpriteRenderer[] floorSideBackgrounds = [];
     public SpriteRenderer[] floorSideSpikes = [];
+    /// <summary>Per side, the wall and its spikes above the side background, up past the board's top edge.</summary>
+    public SpriteRenderer[] floorSideCaps = [];
+    public SpriteRenderer[] floorSideSpikeCaps = [];
     public Texture[] backgrounds = [];
     public BonusLine bonusLineTemplate = null!;
     public Material[] bonusMaterials = [];
@@ -54,6 +57,7 @@ public class Floor : Component
                 var spikes = floorSideSpikes[i];
                 spikes.size = new Vector2(spikes.size.X, level.rows - level.cols);
                 spikes.color = floorColors[h];
+                CapSide(i, level, h);
             }
             return;
         }
@@ -75,6 +79,25 @@ public class Floor : Component
         floorColorSprite.transform.localPosition = new Vector3((level.cols % 2) * 0.5f, (level.rows % 2) * 0.5f, at.Z);
         floorColorSprite.color = floorColors[k];
         floorColorSprite.sceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The side background ends a column count below the board's top edge; its cap carries the wall
+    /// and its spikes on from there to beyond what the camera sees at the top of the board.
+    /// </summary>
+    private void CapSide(int i, LevelData level, int h)
+    {
+        if (i >= floorSideCaps.Length || i >= floorSideSpikeCaps.Length) return;
+        float bottom = (level.rows - level.cols) * 0.5f;
+        float height = level.cols + level.cameraSize + 1f;
+        var cap = floorSideCaps[i];
+        cap.transform.localPosition = cap.transform.localPosition with { Y = bottom + height * 0.5f };
+        cap.size = new Vector2(cap.size.X, height);
+        cap.color = floorSideColors[h];
+        var spikes = floorSideSpikeCaps[i];
+        spikes.transform.localPosition = spikes.transform.localPosition with { Y = bottom + height * 0.5f };
+        spikes.size = new Vector2(spikes.size.X, height);
+        spikes.color = floorColors[h];
     }
 
     /// <summary>A background chosen in the shop shows at once in coin builds; elsewhere at the next level.</summary>

@@ -78,6 +78,8 @@ public static class GameSceneBuilder
         floor.floorSides = new SceneObject[2];
         floor.floorSideBackgrounds = new SpriteRenderer[2];
         floor.floorSideSpikes = new SpriteRenderer[2];
+        floor.floorSideCaps = new SpriteRenderer[2];
+        floor.floorSideSpikeCaps = new SpriteRenderer[2];
         var spikeTexture = SpikeTexture();
         for (int i = 0; i < 2; i++)
         {
@@ -85,11 +87,9 @@ public static class GameSceneBuilder
             floor.floorSides[i] = side;
             floor.floorSideBackgrounds[i] = Sprite(side, "Background", Palette.floorSides[0], new Vector3(i == 0 ? -0.5f : 0.5f, 0f, -0.01f), new Vector2(1f, 1f), -5);
             // A row of teeth along the wall's inner edge, pointing at the board: the sides are deadly.
-            var spikes = Sprite(side, "Spikes", Palette.floors[0], new Vector3(i == 0 ? SpikeDepth * 0.5f : -SpikeDepth * 0.5f, 0f, -0.012f), new Vector2(SpikeDepth, 1f), -4);
-            spikes.texture = spikeTexture;
-            spikes.tilesPerUnit = new Vector2(0f, 2f);
-            spikes.flipX = i == 1;
-            floor.floorSideSpikes[i] = spikes;
+            floor.floorSideSpikes[i] = Spikes(side, "Spikes", i, spikeTexture);
+            floor.floorSideCaps[i] = Sprite(side, "BackgroundCap", Palette.floorSides[0], new Vector3(i == 0 ? -0.5f : 0.5f, 0f, -0.01f), new Vector2(1f, 1f), -5);
+            floor.floorSideSpikeCaps[i] = Spikes(side, "SpikesCap", i, spikeTexture);
         }
 
         floor.backgrounds = ShopCatalog.BackgroundTextures();
@@ -98,6 +98,16 @@ public static class GameSceneBuilder
         floor.bonusMaterials = [Flat(Palette.bonusLine, "BonusA"), Flat(Palette.bonusLineAlt, "BonusB")];
         floor.bonusLineContainer = scene.CreateObject("BonusLines", game);
         return floor;
+    }
+
+    /// <summary>A strip of spikes along the inner edge of side <paramref name="i"/>'s wall, pointing at the board.</summary>
+    private static SpriteRenderer Spikes(SceneObject side, string name, int i, Texture texture)
+    {
+        var spikes = Sprite(side, name, Palette.floors[0], new Vector3(i == 0 ? SpikeDepth * 0.5f : -SpikeDepth * 0.5f, 0f, -0.012f), new Vector2(SpikeDepth, 1f), -4);
+        spikes.texture = texture;
+        spikes.tilesPerUnit = new Vector2(0f, 2f);
+        spikes.flipX = i == 1;
+        return spikes;
     }
 
     /// <summary>How far the side spikes reach from the wall toward the board, in cells.</summary>

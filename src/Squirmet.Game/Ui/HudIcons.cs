@@ -39,10 +39,13 @@ public static class HudIcons
     public static Texture Get(HudIcon icon) => Painted[(int)icon].Value;
 
     /// <summary>
-    /// Paints every icon, several at a time. The desktop starts this as the program starts, so the HUD,
+    /// Paints every icon, one after another. The desktop starts this on a worker as the program starts, so the HUD,
     /// built meanwhile, finds its icons painted instead of painting them one by one.
     /// </summary>
-    public static void PaintAll() => Parallel.ForEach(Painted, icon => _ = icon.Value);
+    public static void PaintAll()
+    {
+        foreach (var icon in Painted) _ = icon.Value;
+    }
 
     private delegate float Shape(Vector2 p);
 

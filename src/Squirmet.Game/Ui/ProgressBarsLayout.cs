@@ -13,6 +13,9 @@ public static class ProgressBarsLayout
     public static readonly Color MarkerLight = Color.FromHex("#FFB37A");
     public static readonly Color MarkerDark = Color.FromHex("#3B3355");
     public const float MarkerSize = 92f;
+
+    /// <summary>Height of the zone bar's middle on the canvas, from its top edge.</summary>
+    public const float ZoneBarY = -375f;
     public const float PuzzleBarWidth = 720f;
 
     public static void Build(SceneObject canvasRoot, UIController ui)
@@ -28,8 +31,9 @@ public static class ProgressBarsLayout
         rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
         rect.pivot = new Vector2(0f, 0.5f);
         rect.sizeDelta = new Vector2(0f, MarkerSize);
-        // Below the row of round buttons across the top of the screen.
-        rect.anchoredPosition = new Vector2(0f, -250f);
+        // Below both header rows (the round buttons, then the hint and the level list), so that a
+        // zone of five levels, wider than the gap between the header's buttons, stays clear of them.
+        rect.anchoredPosition = new Vector2(0f, ZoneBarY);
         ui.zoneLevelNumContainer = rect;
 
         var template = new SceneObject("ZoneLevelNumTemplate", container);

@@ -55,6 +55,19 @@ public partial class UIController
         UpdateZoneLevelStates();
     }
 
+    /// <summary>How far the level-complete banner sits lower in free ride, under the zone bar.</summary>
+    public const float ZoneBarBannerDrop = 140f;
+
+    /// <summary>
+    /// In free ride the zone bar stays up when a zone is won, its last marker just completed: the
+    /// banner moves down to leave it in view.
+    /// </summary>
+    private void MakeRoomForZoneBar()
+    {
+        if (!Config.isFreeRide || levelCompleteBanner?.GetComponent<RectTransform>() is not { } banner) return;
+        banner.anchoredPosition -= new Vector2(0f, ZoneBarBannerDrop);
+    }
+
     /// <summary>Zone levels before the current one are done, the current one is active, the rest lie ahead.</summary>
     public void UpdateZoneLevelStates()
     {

@@ -108,6 +108,7 @@ public partial class UIController : Component
         SwitchSoundBtn(true);
         Refresh();
         UpdateCoins(false);
+        MakeRoomForZoneBar();
     }
 
     /// <summary>Redraws the level label, the gem box and the skin badge, and hides the skip button.</summary>

@@ -68,6 +68,21 @@ public sealed class FloorTests
             Assert.Equal(floor.floorSideColors[h], b.color);
         });
         Assert.All(floor.floorSideSpikes, s => Assert.Equal(3f, s.size.Y));
+
+        // Above the side background the wall and its spikes go on past the board's top edge, as far
+        // as the camera can see from the top of the board.
+        var level = Config.levelData;
+        for (int i = 0; i < 2; i++)
+        {
+            float wallTop = floor.floorSideBackgrounds[i].transform.position.Y + 1.5f;
+            foreach (var cap in new[] { floor.floorSideCaps[i], floor.floorSideSpikeCaps[i] })
+            {
+                float y = cap.transform.position.Y;
+                Assert.Equal(wallTop, y - cap.size.Y * 0.5f, 3);
+                Assert.True(y + cap.size.Y * 0.5f >= level.rows * 0.5f + level.cameraSize, $"the cap ends at {y + cap.size.Y * 0.5f}");
+            }
+            Assert.Equal(floor.floorSideColors[h], floor.floorSideCaps[i].color);
+        }
     }
 
     [Fact]
@@ -79,7 +94,14 @@ public sealed class FloorTests
         lines[11] = "##E####";
         using var game = new TestGame([new AsciiLevel(lines).Length(2).Build()], build: 17);
         var floor = game.Engine.floor;
+        Assert.True(floor.floor3DRenderer.sceneObject.activeSelf);
+        Assert.False(floor.floor2D.activeSelf);
         Assert.Equal(18, floor.bonusLines.Count);
+        Assert.All(floor.bonusLines, l => Assert.True(l.sceneObject.activeSelf));
+        // Neighbouring bars tell apart by their colours, alternating up the ladder.
+        var materials = floor.bonusLines.Select(l => l.meshRenderer.sharedMaterial).ToList();
+        Assert.NotSame(materials[0], materials[1]);
+        Assert.All(Enumerable.Range(2, 16), i => Assert.Same(materials[i - 2], materials[i]));
         Assert.Equal(Enumerable.Range(1, 18).Select(i => (5 * i).ToString()), floor.bonusLines.Select(l => l.numTxt.text));
         Assert.All(floor.bonusLines, l => Assert.Equal(7f, l.width));
         Assert.Equal(new Vector3(0f, 6.5f, 1f), floor.bonusLineContainer.localPosition);
@@ -98,5 +120,7 @@ public sealed class FloorTests
         Assert.Equal(new Vector3(3.4f, 0f, -1f), marked.sideWalls[1].localPosition);
         Assert.Equal(new Vector3(0.2f, 1f, 1f), marked.sideWalls[1].localScale);
         Assert.Equal(3.25f, marked.numTxt.transform.localPosition.X);
+        floor.MarkBonusLine(0);
+        Assert.Equal(new Vector3(0.2f, 1f, 1f), floor.bonusLines[0].sideWalls[1].localScale);
     }
 }

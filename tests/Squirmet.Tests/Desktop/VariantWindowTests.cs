@@ -102,6 +102,79 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Assert.Equal(0, store.GetInt("LevelIndex"));
     }
 
+    /// <summary>How many swipes of a free-ride zone's way through reach its first finish line, counted headless.</summary>
+    private static int SwipesToFirstFinish(string moves)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-16.json");
+        using var game = new TestGame(LevelFileReader.Parse(File.ReadAllText(path)), build: 16);
+        for (int i = 0; i < moves.Length; i++)
+        {
+            game.Swipe(moves[i] switch { 'U' => Direction.Top, 'R' => Direction.Right, 'D' => Direction.Bottom, _ => Direction.Left });
+            game.RunUntilResting();
+            if (Config.zoneLevelIndex == 1) return i + 1;
+        }
+        throw new InvalidOperationException("the way through never reaches a finish line");
+    }
+
+    /// <summary>Starts the program on <paramref name="build"/> for a number of frames and waits for its window.</summary>
+    private (Process game, Task<string> errors, string window) Launch(int build, int frames, string data)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, WorkingDirectory = _folder.Path };
+        foreach (var arg in new[] { GameProcess.ProgramPath, "--build", build.ToString(), "--quit-after-frames", frames.ToString(), "--data-dir", data })
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Name;
+        var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
+        Thread.Sleep(700);
+        return (game, errors, window);
+    }
+
+    [DrivenDisplayFact]
+    public void A_free_ride_zone_goes_on_where_the_snake_stopped_after_the_program_is_closed_and_started_again()
+    {
+        string moves = FirstWin(16);
+        int split = SwipesToFirstFinish(moves);
+        var data = _folder.File("data");
+
+        // The first zone level, up to its finish line; then the program quits.
+        var (first, firstErrors, firstWindow) = Launch(16, 240 + split * 90, data);
+        using (first)
+        {
+            for (int i = 0; i < split; i++)
+            {
+                Swipe(firstWindow, moves[i], i == 0 ? 900 : 560);
+                Thread.Sleep(800);
+            }
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit after its frames");
+            Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}; standard error:\n{firstErrors.Result}");
+        }
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
+        {
+            Assert.Equal(1, store.GetInt("ZoneLevelIndex"));
+            Assert.True(store.HasKey("ZoneLevelLog"));
+        }
+
+        // Started again, the snake lies on the finish line it reached: the rest of the way wins the zone.
+        var (again, errors, window) = Launch(16, 240 + (moves.Length - split) * 90, data);
+        using (again)
+        {
+            for (int i = split; i < moves.Length; i++)
+            {
+                Swipe(window, moves[i], 560);
+                Thread.Sleep(800);
+            }
+            Assert.True(again.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit after its frames");
+            Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}; standard error:\n{errors.Result}");
+        }
+        Assert.DoesNotContain("GAME OVER", File.ReadAllText(Path.Combine(data, "squirmet.log")));
+        using (var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db")))
+        {
+            Assert.Equal(1, store.GetInt("ZoneIndex"));
+            Assert.Equal(0, store.GetInt("ZoneLevelIndex"));
+        }
+    }
+
     /// <summary>A mouse swipe of 90 pixels in the direction of a solution's letter, pressed at (270, y).</summary>
     private void Swipe(string window, char move, int y)
     {

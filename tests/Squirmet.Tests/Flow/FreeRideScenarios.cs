@@ -129,6 +129,20 @@ public sealed class FreeRideScenarios
         float sign = MathF.Sign(edge);
         game.StepFrames(40);
         Assert.True(snake.snakeHead.position.X * sign > MathF.Abs(edge) + 1f, "the head dives off the side");
+        // The body follows down a lane of cells beside the board, each cell deeper than the one before,
+        // every segment a cell behind the one ahead of it and turned along the lane.
+        var lane = game.Engine.divePieces;
+        int n = snake.snakePieces.Count;
+        Assert.Equal(n + Config.extraDiveCount, lane.Count);
+        for (int k = 0; k < lane.Count; k++)
+            Assert.Equal(new Vector3(edge + sign * (k + 1), snake.currentPiece.transform.position.Y, k + 0.1f), lane[k].transform.position);
+        for (int i = 0; i < n; i++)
+        {
+            var segment = snake.snakePieces[i];
+            Assert.True(Vector3.Distance(lane[n + Config.extraDiveCount - 2 - i].transform.position, segment.transform.position) < 1e-3f,
+                $"segment {i} at {segment.transform.position}");
+            Assert.Equal(sign > 0 ? -90f : 90f, segment.body.localEulerAngles.Z, 3);
+        }
 
         game.Tap(ui.restartBtn);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);

@@ -44,8 +44,12 @@ public sealed class LongLevelScenarios
         var revealed = snake.snakePieces[2];
         Assert.True(revealed.sceneObject.activeSelf);
         Assert.Same(revealed.body, snake.tail.parent);
+        Assert.Same(revealed.bodyRenderer!.sharedMaterial, snake.tailRenderer.sharedMaterial);
+        Assert.Equal(Vector3.Zero, snake.tail.localScale);
         game.StepFrames(30);
         Assert.Equal(revealed.bodyDefaultSize, revealed.body.localScale.X, 3);
+        // The tip regrew at the end of its new segment.
+        Assert.True(Vector3.Distance(snake.tailDefaultScale / revealed.bodyDefaultSize, snake.tail.localScale) < 1e-3f, $"tail at {snake.tail.localScale}");
         Assert.True(snake.tail.activeSelf, "the tail tip shows once the first revealed segment has appeared");
 
         game.Play(Direction.Left, Direction.Top);

@@ -1,5 +1,6 @@
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Ui;
@@ -35,7 +36,7 @@ public sealed class ZoneProgressBarTests
         Assert.False(markers[0].connectors[0].sceneObject.activeSelf);
         Assert.True(markers[0].connectors[1].sceneObject.activeSelf);
         Assert.False(markers[4].connectors[1].sceneObject.activeSelf);
-        Assert.Equal(1.25f, markers[4].transform.localScale.X);
+        Assert.Equal([1f, 1f, 1f, 1f, 1.25f], markers.Select(m => m.transform.localScale.X));
         float right = 4 * UIController.ZoneLevelNumSpacing + 1.25f * ProgressBarsLayout.MarkerSize;
         Assert.Equal((1080f - right) / 2f, ui.zoneLevelNumContainer.anchoredPosition.X, 3);
 
@@ -46,16 +47,61 @@ public sealed class ZoneProgressBarTests
         Assert.Equal(markers[3].lightColor, markers[3].levelNumTxt.color);
     }
 
-    [Fact]
-    public void A_zone_of_one_level_shows_a_single_marker_without_lines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_of_one_level_shows_a_single_marker_without_lines(bool afterALongerZone)
     {
         var single = new AsciiLevel("......", "......", "......", "##E###").Length(2).Build();
-        using var game = new TestGame([single], build: 16);
+        using var game = new TestGame(afterALongerZone ? [FiveLevelZone(), single] : [single], build: 16);
+        if (afterALongerZone)
+        {
+            // The next zone reuses the first marker and hides the four it no longer needs.
+            Assert.Equal(5, game.Engine.uiController.zoneLevelNums.Count(m => m.sceneObject.activeSelf));
+            Config.zoneIndex = 1;
+            game.Engine.StartLevel(false);
+        }
         var marker = game.Engine.uiController.zoneLevelNums[0];
         Assert.Single(game.Engine.uiController.zoneLevelNums, m => m.sceneObject.activeSelf);
         Assert.False(marker.connectors[0].sceneObject.activeSelf);
         Assert.False(marker.connectors[1].sceneObject.activeSelf);
         Assert.Equal(1.25f, marker.transform.localScale.X);
         Assert.Equal(ZoneLevelState.Active, marker.state);
+    }
+
+    /// <summary>A hint provider that never answers: it only makes the hint button show.</summary>
+    private sealed class SilentHints : IHintProvider
+    {
+        public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => new TaskCompletionSource<Hint>().Task;
+    }
+
+    [Fact]
+    public void The_row_of_a_five_level_zone_lies_clear_of_every_button_and_of_the_banner()
+    {
+        using var game = new TestGame([FiveLevelZone()], build: 16, developer: true, hints: new SilentHints());
+        game.StepFrames(2);
+        var buttons = new List<UiButton>();
+        game.Scene.canvas!.sceneObject.GetComponentsInChildren(buttons);
+        var shown = buttons.Where(b => b.sceneObject.activeInHierarchy && b.sceneObject.name != "ScreenLocker").ToList();
+        Assert.Contains(shown, b => b.sceneObject.name == HintController.HintBtnName);
+
+        var ui = game.Engine.uiController;
+        var markers = ui.zoneLevelNums.Where(m => m.sceneObject.activeSelf).ToList();
+        Assert.Equal(5, markers.Count);
+        // The banner of a won zone comes up under the bar, which shows the zone done.
+        ui.SwitchLevelCompleteBanner(true);
+        var bannerRect = ui.levelCompleteBanner!.GetComponent<RectTransform>()!.canvasRect;
+        foreach (var marker in markers)
+        {
+            var m = marker.GetComponent<RectTransform>()!.canvasRect;
+            Assert.True(m.y >= bannerRect.yMax, $"marker {marker.levelNumTxt.text} at {m} lies over the banner at {bannerRect}");
+            foreach (var button in shown)
+            {
+                var r = button.GetComponent<RectTransform>()!.canvasRect;
+                var b = new Rect(r.x, r.y - HudKit.LipHeight, r.width, r.height + HudKit.LipHeight);
+                Assert.False(m.x < b.xMax && b.x < m.xMax && m.y < b.yMax && b.y < m.yMax,
+                    $"marker {marker.levelNumTxt.text} at {m} overlaps {button.sceneObject.name} at {b}");
+            }
+        }
     }
 }
