@@ -96,7 +96,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 $"The progress store {FilePath} is {FileKinds.Describe(kind)}, not a file, so progress cannot be kept there.");
 
         SqliteConnection? connection = null;
-        if (kind == FileKind.Regular) connection = OpenExisting();
+        // An empty file is what a start stopped while creating the store leaves: it holds nothing to keep.
+        if (kind == FileKind.Regular && new FileInfo(FilePath).Length > 0) connection = OpenExisting();
 
         try
         {
@@ -427,23 +428,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         SqliteConnection? open = null;
         try
         {
-            if (new FileInfo(FilePath).Length == 0)
-            {
-                problem = "the file is empty";
-            }
+            open = Connect();
+            if (Convert.ToInt64(Scalar(open, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
+                problem = "it is an SQLite database of another program";
+            else if (!HasStoreTable(open))
+                problem = "it has no table of saved values";
             else
             {
-                open = Connect();
-                if (Convert.ToInt64(Scalar(open, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
-                    problem = "it is an SQLite database of another program";
-                else if (!HasStoreTable(open))
-                    problem = "it has no table of saved values";
-                else
-                {
-                    LoadAll(open);
-                    var check = Scalar(open, "PRAGMA integrity_check") as string;
-                    if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = $"SQLite finds it damaged: {check}";
-                }
+                LoadAll(open);
+                var check = Scalar(open, "PRAGMA integrity_check") as string;
+                if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = $"SQLite finds it damaged: {check}";
             }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is Busy or Locked)

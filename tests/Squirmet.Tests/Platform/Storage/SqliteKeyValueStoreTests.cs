@@ -144,7 +144,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     public static TheoryData<string, Action<string>> BadFiles => new()
     {
         { "garbage bytes", path => File.WriteAllBytes(path, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray()) },
-        { "an empty file", path => File.WriteAllBytes(path, []) },
         { "a text file", path => File.WriteAllText(path, "SQLite format 3 but not really\n") },
         { "SQLite with another program's tables", path => MakeDatabase(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);") },
         { "SQLite with a kv table of other columns", path => MakeDatabase(path, "CREATE TABLE kv (k TEXT, v TEXT); PRAGMA application_id = 1397837140;") },
@@ -173,6 +172,23 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.Dispose();
         using var again = new SqliteKeyValueStore(StorePath);
         Assert.Null(again.SetAsidePath);
+        Assert.Equal(3, again.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void An_empty_file_as_a_start_stopped_while_creating_the_store_leaves_becomes_the_store_quietly()
+    {
+        File.WriteAllBytes(StorePath, []);
+        using var log = new Log.Capture();
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            Assert.Null(store.SetAsidePath);
+            Assert.Empty(store.Keys);
+            store.SetInt("LevelIndex", 3);
+        }
+        Assert.Empty(log.Lines);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        using var again = new SqliteKeyValueStore(StorePath);
         Assert.Equal(3, again.GetInt("LevelIndex"));
     }
 

@@ -28,10 +28,13 @@ public sealed class StoreKillTests : IDisposable
 
         for (var kill = 0; kill < kills; kill++)
         {
-            var reported = RunAndKill(path, TimeSpan.FromMilliseconds(random.Range(40, 400)));
+            // Every other kill counts its moment from the writer's first finished round rather than its
+            // start, so that kills land among the writes however slowly a busy machine starts the writer.
+            var reported = RunAndKill(path, TimeSpan.FromMilliseconds(random.Range(40, 400)), afterFirstRound: kill % 2 == 1);
 
             using var store = new SqliteKeyValueStore(path);
-            Assert.Null(store.SetAsidePath);
+            Assert.True(store.SetAsidePath == null,
+                $"kill {kill}: the store was set aside, {new FileInfo(store.SetAsidePath ?? path).Length} bytes, after round {reported} was reported");
             int round = store.GetInt("Round");
             Assert.True(round >= reported, $"kill {kill}: round {reported} was reported written, the store holds {round}");
             Assert.True(round >= before, $"kill {kill}: progress went back from round {before} to {round}");
@@ -63,8 +66,11 @@ public sealed class StoreKillTests : IDisposable
 
     private static string Receipt(int round) => "[" + string.Join(",", Enumerable.Repeat("1", round % 40)) + "]";
 
-    /// <summary>Starts the writer, kills it after <paramref name="after"/>, returns the last round it reported.</summary>
-    private static int RunAndKill(string store, TimeSpan after)
+    /// <summary>
+    /// Starts the writer, kills it <paramref name="after"/> its start (or after its first reported round),
+    /// returns the last round it reported.
+    /// </summary>
+    private static int RunAndKill(string store, TimeSpan after, bool afterFirstRound)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(WriterPath);
@@ -77,6 +83,11 @@ public sealed class StoreKillTests : IDisposable
                 Volatile.Write(ref last, int.Parse(line, CultureInfo.InvariantCulture));
         });
         var errors = writer.StandardError.ReadToEndAsync();
+        if (afterFirstRound)
+        {
+            var waiting = Stopwatch.StartNew();
+            while (Volatile.Read(ref last) == 0 && !writer.HasExited && waiting.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        }
         Thread.Sleep(after);
         // What the writer reported before the kill; lines in the pipe after it are not counted.
         int reported = Volatile.Read(ref last);
