@@ -35,12 +35,16 @@ public sealed class DesktopHost(DesktopOptions options)
         if (display == null) return 1;
         var preparing = Task.Run(prepare);
         var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
+        // Let the worker finish what it writes before the program closes the store.
+        void FinishWorker()
+        {
+            try { preparing.Wait(); } catch (AggregateException) { }
+        }
         bool opened;
-        using (display) opened = OpenWindow();
+        using (display) opened = OpenWindow(FinishWorker);
         if (!opened)
         {
-            // Let the worker finish what it writes before the program closes the store.
-            try { preparing.Wait(); } catch (AggregateException) { }
+            FinishWorker();
             glyphs.Result?.Dispose();
             return 1;
         }
@@ -105,14 +109,14 @@ public sealed class DesktopHost(DesktopOptions options)
         }
     }
 
-    private static bool OpenWindow()
+    private static bool OpenWindow(Action beforeExit)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        WindowOpening.Open(DefaultWidth, DefaultHeight, WindowTitle, beforeExit);
         if (!Raylib.IsWindowReady())
         {
-            Log.Line("The window could not be opened. Squirmet needs a graphical display with OpenGL 3.3.");
+            Log.Line(WindowOpening.Failed);
             return false;
         }
         FitToMonitor();

@@ -82,8 +82,8 @@ public static class PanelsLayout
         for (int i = 0; i < 3; i++)
         {
             var star = Element(root, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(110f, 110f)).sceneObject;
-            Fill(star, "Empty", StarEmpty).texture = starTexture;
-            var full = Fill(star, "Full", StarGold);
+            HudKit.Fill(star, "Empty", StarEmpty).texture = starTexture;
+            var full = HudKit.Fill(star, "Full", StarGold);
             full.texture = starTexture;
             full.fillMethod = FillMethod.Vertical;
             full.fillOrigin = FillOrigin.LeftOrBottom;
@@ -115,21 +115,17 @@ public static class PanelsLayout
         var selector = root.AddComponent<LevelSelector>();
         selector.uiController = ui;
 
-        var panel = new SceneObject("LevelSelector", root);
-        var panelRect = panel.AddComponent<RectTransform>();
-        panelRect.Stretch();
-        panel.AddComponent<UiImage>().color = PanelBackground;
+        var panelRect = Sheet(root, "LevelSelector");
+        var panel = panelRect.sceneObject;
         selector.panel = panel;
         selector.rectTransform = panelRect;
 
-        var scroller = Element(panel, "Scroller", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(1080f, CanvasMapping.ReferenceHeight - 320f));
+        selector.levelThumbContainer = TileView(panel, out var scroller);
         selector.scrollerRt = scroller;
-        var content = Element(scroller.sceneObject, "Content", new Vector2(0f, 1f), new Vector2(5f, 0f), new Vector2(1080f, 0f));
-        selector.levelThumbContainer = content.sceneObject;
         selector.levelThumbTemplate = LevelThumbTemplate();
 
         // The header lies over the list, so rows scrolled up under it are hidden and cannot be tapped.
-        var header = Image(panel, "Header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 320f), PanelBackground);
+        var header = Image(panel, "Header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, TileGrid.HeaderHeight), PanelBackground);
         header.raycastTarget = true;
         var back = BackButton(panel, LevelSelectorBackBtnName, Teal);
         back.onClick = _ => selector.Hide();
@@ -140,21 +136,7 @@ public static class PanelsLayout
 
     private static LevelThumb LevelThumbTemplate()
     {
-        var root = new SceneObject("LevelThumb");
-        var rect = root.AddComponent<RectTransform>();
-        rect.SetAnchor(new Vector2(0f, 1f));
-        rect.sizeDelta = new Vector2(230f, 340f);
-        var frame = root.AddComponent<UiImage>();
-        frame.color = CardShadow;
-        frame.cornerRadius = 36f;
-        frame.raycastTarget = false;
-
-        var button = new SceneObject("Button", root);
-        button.AddComponent<RectTransform>().Stretch(0f, 10f, 0f, 0f);
-        var card = button.AddComponent<UiImage>();
-        card.color = Card;
-        card.cornerRadius = 36f;
-        var uiButton = button.AddComponent<UiButton>();
+        var root = Tile("LevelThumb", out var uiButton);
 
         var picture = Image(root, "ThumbImage", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(170f, 170f), Color.white, 0f,
             UiArt.LevelPicture());

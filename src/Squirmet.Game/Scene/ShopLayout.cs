@@ -15,7 +15,6 @@ public static class ShopLayout
     public static readonly Color[] TabColors = [Accent, Teal];
     private static readonly string[] TabCaptions = ["SKINS", "BACKGROUNDS"];
     private static readonly string[] TabTextIds = ["Skins", "Backgrounds"];
-    private const float HeaderHeight = 320f;
     /// <summary>The spend and earn buttons stand clear of the ad banner along the bottom edge.</summary>
     private static readonly float ButtonRowY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 50f;
 
@@ -29,11 +28,8 @@ public static class ShopLayout
         ui.RegisterButton(Shop.ShopBackBtnName, _ => shop.Hide());
         ui.unlockableItemCount = shop.UnlockableItemCount;
 
-        var panel = new SceneObject("Shop", root);
-        var panelRect = panel.AddComponent<RectTransform>();
-        panelRect.Stretch();
-        var background = panel.AddComponent<UiImage>();
-        background.color = PanelBackground;
+        var panelRect = Sheet(root, "Shop");
+        var panel = panelRect.sceneObject;
         shop.rectTransform = panelRect;
 
         PanelsLayout.BackButton(panel, Shop.ShopBackBtnName, Accent);
@@ -82,10 +78,8 @@ public static class ShopLayout
         department.shopThumbTemplate = template;
         department.rectTransform = rect;
 
-        var scroller = Element(o, "Scroller", new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight), new Vector2(1080f, CanvasMapping.ReferenceHeight - HeaderHeight));
+        department.levelThumbContainer = TileView(o, out var scroller);
         department.scrollerRt = scroller;
-        var content = Element(scroller.sceneObject, "Content", new Vector2(0f, 1f), new Vector2(5f, 0f), new Vector2(1080f, 0f));
-        department.levelThumbContainer = content.sceneObject;
 
         var spend = Button(o, ShopDepartment.SpendCoinBtnName, new Vector2(0.5f, 0f), new Vector2(-250f, ButtonRowY), new Vector2(440f, 160f), Accent, 80f);
         Localized.Add(Text(spend.sceneObject, "Caption", "WIN ONE", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(400f, 70f), 44f, Color.white), "WinOne");
@@ -114,21 +108,7 @@ public static class ShopLayout
     /// <summary>One tile, hidden; departments copy it under their grid.</summary>
     private static ShopThumb ThumbTemplate(Texture[] skinPictures, Texture[] backgroundPictures)
     {
-        var root = new SceneObject("ShopThumb");
-        var rect = root.AddComponent<RectTransform>();
-        rect.SetAnchor(new Vector2(0f, 1f));
-        rect.sizeDelta = new Vector2(230f, 340f);
-        var frame = root.AddComponent<UiImage>();
-        frame.color = CardShadow;
-        frame.cornerRadius = 36f;
-        frame.raycastTarget = false;
-
-        var button = new SceneObject("Button", root);
-        button.AddComponent<RectTransform>().Stretch(0f, 10f, 0f, 0f);
-        var card = button.AddComponent<UiImage>();
-        card.color = Card;
-        card.cornerRadius = 36f;
-        var uiButton = button.AddComponent<UiButton>();
+        var root = Tile("ShopThumb", out var uiButton);
 
         var thumbnail = Image(root, "Thumbnail", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(196f, 196f), Placeholder, 30f);
 
@@ -140,11 +120,7 @@ public static class ShopLayout
 
         var lockIcon = Image(root, "Lock", new Vector2(0.5f, 1f), new Vector2(0f, -65f), new Vector2(110f, 110f), Muted, 0f, UiArt.Lock());
 
-        var price = new SceneObject("Price", root);
-        var priceRect = price.AddComponent<RectTransform>();
-        priceRect.SetAnchor(new Vector2(0.5f, 0f));
-        priceRect.sizeDelta = new Vector2(200f, 80f);
-        priceRect.anchoredPosition = new Vector2(0f, 40f);
+        var price = Element(root, "Price", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 80f)).sceneObject;
         var gem = Image(price, "Gem", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 60f), PriceColors[0], 0f, GemIcon());
         var priceTxt = Text(price, "PriceTxt", "10", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(110f, 76f), 56f, PriceColors[0],
             TextAlignment.MiddleLeft);

@@ -139,16 +139,6 @@ public sealed class HintController : Component
         _ => -Vector3.UnitX,
     };
 
-    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return o;
-    }
-
     /// <summary>Builds the hint's arrow, message and button beside the HUD.</summary>
     public static HintController Build(Scene scene, Engine engine, IHintProvider? provider)
     {
@@ -170,7 +160,7 @@ public sealed class HintController : Component
         Localized.Add(btn.FindDeep("Caption")!.GetComponent<UiText>()!, "Hint");
         hints.button = btn;
 
-        var text = Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        var text = HudKit.Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
         text.fontSize = 60f;
         text.wrap = false;
         text.color = Palette.hint;

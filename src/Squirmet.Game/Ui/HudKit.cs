@@ -29,12 +29,16 @@ public static class HudKit
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
 
-    /// <summary>A new element anchored at one point of its parent, its centre at the given offset from it.</summary>
-    public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>
+    /// A new element anchored at one point of its parent, its pivot (its centre unless given) at the
+    /// given offset from it.
+    /// </summary>
+    public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = new SceneObject(name, parent);
         var rect = o.AddComponent<RectTransform>();
         rect.anchorMin = rect.anchorMax = anchor;
+        rect.pivot = pivot ?? Centre;
         rect.sizeDelta = size;
         rect.anchoredPosition = position;
         return o;
@@ -60,6 +64,14 @@ public static class HudKit
         image.cornerRadius = radius;
         image.raycastTarget = false;
         return image;
+    }
+
+    /// <summary>An image covering its parent with the given inset; pointer presses pass through it.</summary>
+    public static UiImage Fill(SceneObject parent, string name, Color color, float inset = 0f, float radius = 0f)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>().Stretch(inset, inset, inset, inset);
+        return Image(o, color, radius);
     }
 
     public static UiText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null)

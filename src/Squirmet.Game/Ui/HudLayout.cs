@@ -239,31 +239,20 @@ public static class HudLayout
 
     private static void BuildSnakeTappers(SceneObject canvasRoot, UIController ui)
     {
-        var container = new SceneObject("SnakeTapperContainer", canvasRoot);
-        var rect = container.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
-        rect.pivot = new Vector2(0f, 0.5f);
-        rect.sizeDelta = new Vector2(0f, 160f);
-        rect.anchoredPosition = new Vector2(0f, 470f);
-        ui.snakeTapperContainer = rect;
+        var container = HudKit.Element(canvasRoot, "SnakeTapperContainer", HudKit.Bottom, new Vector2(0f, 470f), new Vector2(0f, 160f),
+            new Vector2(0f, 0.5f));
+        ui.snakeTapperContainer = Rect(container);
         ui.snakeTapperColors = TapperColors();
 
         // The template waits, hidden, inside the container; copies are made beside it.
-        var template = new SceneObject("SnakeTapperTemplate", container) { tag = UIController.SnakeTapperTag };
-        var tapperRect = template.AddComponent<RectTransform>();
-        tapperRect.anchorMin = tapperRect.anchorMax = new Vector2(0f, 0.5f);
-        tapperRect.sizeDelta = new Vector2(160f, 160f);
+        var template = HudKit.Element(container, "SnakeTapperTemplate", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(160f, 160f));
+        template.tag = UIController.SnakeTapperTag;
         var image = template.AddComponent<UiImage>();
         image.cornerRadius = 80f;
-        var dim = new SceneObject("Inactive", template);
-        dim.AddComponent<RectTransform>().Stretch(14f, 14f, 14f, 14f);
-        var dimImage = dim.AddComponent<UiImage>();
-        dimImage.color = new Color(1f, 1f, 1f, 0.6f);
-        dimImage.cornerRadius = 66f;
-        dimImage.raycastTarget = false;
+        var dim = HudKit.Fill(template, "Inactive", new Color(1f, 1f, 1f, 0.6f), 14f, 66f);
         var tapper = template.AddComponent<SnakeTapper>();
         tapper.colorImage = image;
-        tapper.activeIndicator = dim;
+        tapper.activeIndicator = dim.sceneObject;
         template.SetActive(false);
         ui.snakeTapperTemplate = tapper;
     }
@@ -308,31 +297,18 @@ public static class HudLayout
         lineRenderer.useWorldSpace = false;
         lineRenderer.color = ButtonColor;
 
-        var legendContainer = new SceneObject("DrawingPadLegendContainer", canvasRoot);
-        var containerRect = legendContainer.AddComponent<RectTransform>();
-        containerRect.anchorMin = containerRect.anchorMax = new Vector2(0.5f, 0f);
-        containerRect.pivot = new Vector2(0f, 0.5f);
-        containerRect.sizeDelta = new Vector2(0f, 120f);
         // Above the publisher's banner strip along the bottom edge.
-        containerRect.anchoredPosition = new Vector2(0f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f);
+        var legendContainer = HudKit.Element(canvasRoot, "DrawingPadLegendContainer", HudKit.Bottom,
+            new Vector2(0f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f), new Vector2(0f, 120f), new Vector2(0f, 0.5f));
+        var containerRect = Rect(legendContainer);
 
-        var legendObject = new SceneObject("DrawingPadLegend", legendContainer);
-        var legendRect = legendObject.AddComponent<RectTransform>();
-        legendRect.anchorMin = legendRect.anchorMax = new Vector2(0f, 0.5f);
-        legendRect.sizeDelta = new Vector2(120f, 120f);
-        var legendImage = legendObject.AddComponent<UiImage>();
-        legendImage.color = LegendSlotColors[0];
-        legendImage.cornerRadius = 30f;
-        legendImage.raycastTarget = false;
+        var legendObject = HudKit.Element(legendContainer, "DrawingPadLegend", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        var legendImage = HudKit.Image(legendObject, LegendSlotColors[0], 30f);
         var number = HudKit.Text(legendObject, "Number", "1", HudKit.Centre, Vector2.Zero, new Vector2(120f, 120f), 56f, Color.FromHex("#B3A28A"));
-        var arrow = new SceneObject("Arrow", legendObject);
-        arrow.AddComponent<RectTransform>().Stretch(22f, 22f, 22f, 22f);
-        var arrowImage = arrow.AddComponent<UiImage>();
+        var arrowImage = HudKit.Fill(legendObject, "Arrow", Color.white, 22f);
         arrowImage.texture = UiArt.Arrow(Direction.Top);
-        arrowImage.color = Color.white;
-        arrowImage.raycastTarget = false;
         var legend = legendObject.AddComponent<DrawingPadLegend>();
-        legend.arrow = arrow;
+        legend.arrow = arrowImage.sceneObject;
         legend.slot = legendImage;
         legend.number = number;
         legend.slotColors = LegendSlotColors;

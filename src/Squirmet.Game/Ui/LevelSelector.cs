@@ -12,8 +12,8 @@ namespace Squirmet.Game;
 /// </summary>
 public class LevelSelector : Component
 {
-    public const int TilesPerRow = 4;
-    public const float TilePitchX = 260f, TilePitchY = 370f, TileMargin = 30f, TileHeight = 340f;
+    public const int TilesPerRow = TileGrid.TilesPerRow;
+    public const float TilePitchY = TileGrid.PitchY, TileMargin = TileGrid.Margin, TileHeight = TileGrid.TileHeight;
     /// <summary>A press that travels this far (canvas units) scrolls the list rather than tapping a tile.</summary>
     public const float DragThreshold = 24f;
 
@@ -68,8 +68,7 @@ public class LevelSelector : Component
             thumb.levelSelector = this;
             thumb.BindButton();
             thumb.index = i;
-            var z = thumb.transform.localPosition.Z;
-            thumb.transform.localPosition = new Vector3(i % TilesPerRow * TilePitchX + TileMargin, -(i / TilesPerRow * TilePitchY + TileMargin), z);
+            thumb.transform.localPosition = TileGrid.Position(i, thumb.transform.localPosition.Z);
             thumbs.Add(thumb);
         }
         var content = levelThumbContainer.GetComponent<RectTransform>();
@@ -85,7 +84,7 @@ public class LevelSelector : Component
             _sized = true;
             rectTransform ??= panel.GetComponent<RectTransform>();
             if (rectTransform != null) PanelHeight.Set(rectTransform, CanvasMapping.ReferenceHeight);
-            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - 320f);
+            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - TileGrid.HeaderHeight);
         }
         CreateThumbs();
         Tween.Stop(panel);
@@ -165,7 +164,7 @@ public class LevelSelector : Component
         }
     }
 
-    private float ViewHeight => scrollerRt?.sizeDelta.Y ?? CanvasMapping.ReferenceHeight - 320f;
+    private float ViewHeight => scrollerRt?.sizeDelta.Y ?? CanvasMapping.ReferenceHeight - TileGrid.HeaderHeight;
 
     private static float RowTop(int index) => index / TilesPerRow * TilePitchY + TileMargin;
 }

@@ -36,11 +36,8 @@ public static class ProgressBarsLayout
         rect.anchoredPosition = new Vector2(0f, ZoneBarY);
         ui.zoneLevelNumContainer = rect;
 
-        var template = new SceneObject("ZoneLevelNumTemplate", container);
-        var markerRect = template.AddComponent<RectTransform>();
-        markerRect.anchorMin = markerRect.anchorMax = new Vector2(0f, 0.5f);
-        markerRect.pivot = new Vector2(0f, 0.5f);
-        markerRect.sizeDelta = new Vector2(MarkerSize, MarkerSize);
+        var template = HudKit.Element(container, "ZoneLevelNumTemplate", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(MarkerSize, MarkerSize),
+            new Vector2(0f, 0.5f));
         var marker = template.AddComponent<ZoneLevelNum>();
         marker.lightColor = MarkerLight;
         marker.darkColor = MarkerDark;
@@ -50,18 +47,8 @@ public static class ProgressBarsLayout
         marker.connectors[0] = Line(template, "ConnectorPrevious", new Vector2(0f, 0.5f), new Vector2(-gap / 2f - 6f, 0f), gap + 12f);
         marker.connectors[1] = Line(template, "ConnectorNext", new Vector2(1f, 0.5f), new Vector2(gap / 2f + 6f, 0f), gap + 12f);
 
-        var frame = new SceneObject("Frame", template);
-        frame.AddComponent<RectTransform>().Stretch();
-        marker.frame = frame.AddComponent<UiImage>();
-        marker.frame.color = MarkerDark;
-        marker.frame.cornerRadius = MarkerSize / 2f;
-        marker.frame.raycastTarget = false;
-
-        var fill = new SceneObject("Fill", template);
-        fill.AddComponent<RectTransform>().Stretch(8f, 8f, 8f, 8f);
-        marker.fill = fill.AddComponent<UiImage>();
-        marker.fill.cornerRadius = MarkerSize / 2f - 8f;
-        marker.fill.raycastTarget = false;
+        marker.frame = HudKit.Fill(template, "Frame", MarkerDark, 0f, MarkerSize / 2f);
+        marker.fill = HudKit.Fill(template, "Fill", Color.white, 8f, MarkerSize / 2f - 8f);
 
         var number = new SceneObject("LevelNumTxt", template);
         number.AddComponent<RectTransform>().Stretch();
@@ -72,61 +59,26 @@ public static class ProgressBarsLayout
         ui.zoneLevelNumTemplate = marker;
     }
 
-    private static UiImage Line(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.sizeDelta = new Vector2(width, 12f);
-        rect.anchoredPosition = position;
-        var image = o.AddComponent<UiImage>();
-        image.raycastTarget = false;
-        return image;
-    }
+    private static UiImage Line(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width) =>
+        HudKit.Image(HudKit.Element(parent, name, anchor, position, new Vector2(width, 12f)), Color.white);
 
     private static void BuildPuzzleBar(SceneObject canvasRoot, UIController ui)
     {
         // A child of the level-complete banner, so it comes and goes with it wherever the HUD puts it;
         // it fills the banner's lower half, where the gem build has no coin line.
-        var bar = new SceneObject("PuzzleUnlockBar", ui.levelCompleteBanner ?? canvasRoot);
-        var rect = bar.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(PuzzleBarWidth + 40f, 150f);
-        rect.anchoredPosition = new Vector2(0f, 105f);
-        var panel = bar.AddComponent<UiImage>();
-        panel.color = HudLayout.PanelColor;
-        panel.cornerRadius = 36f;
-        panel.raycastTarget = false;
+        var bar = HudKit.Element(ui.levelCompleteBanner ?? canvasRoot, "PuzzleUnlockBar", HudKit.Bottom, new Vector2(0f, 105f),
+            new Vector2(PuzzleBarWidth + 40f, 150f));
+        HudKit.Image(bar, HudLayout.PanelColor, 36f);
 
-        var track = new SceneObject("Track", bar);
-        var trackRect = track.AddComponent<RectTransform>();
-        trackRect.anchorMin = trackRect.anchorMax = new Vector2(0.5f, 0f);
-        trackRect.sizeDelta = new Vector2(PuzzleBarWidth, 40f);
-        trackRect.anchoredPosition = new Vector2(0f, 42f);
-        var trackImage = track.AddComponent<UiImage>();
-        trackImage.color = Color.FromHex("#E6DDF0");
-        trackImage.cornerRadius = 20f;
-        trackImage.raycastTarget = false;
+        var track = HudKit.Element(bar, "Track", HudKit.Bottom, new Vector2(0f, 42f), new Vector2(PuzzleBarWidth, 40f));
+        HudKit.Image(track, Color.FromHex("#E6DDF0"), 20f);
 
-        var fill = new SceneObject("Fill", track);
-        var fillRect = fill.AddComponent<RectTransform>();
-        fillRect.anchorMin = fillRect.anchorMax = new Vector2(0f, 0.5f);
-        fillRect.pivot = new Vector2(0f, 0.5f);
-        fillRect.sizeDelta = new Vector2(0f, 40f);
-        var fillImage = fill.AddComponent<UiImage>();
-        fillImage.color = Palette.gem;
-        fillImage.cornerRadius = 20f;
-        fillImage.raycastTarget = false;
+        var fill = HudKit.Element(track, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 40f), new Vector2(0f, 0.5f));
+        HudKit.Image(fill, Palette.gem, 20f);
+        var fillRect = fill.GetComponent<RectTransform>()!;
 
-        var caption = new SceneObject("PuzzleUnlockBarTxt", bar);
-        var captionRect = caption.AddComponent<RectTransform>();
-        captionRect.anchorMin = captionRect.anchorMax = new Vector2(0.5f, 1f);
-        captionRect.sizeDelta = new Vector2(PuzzleBarWidth, 70f);
-        captionRect.anchoredPosition = new Vector2(0f, -45f);
-        var text = caption.AddComponent<UiText>();
-        text.fontSize = 40f;
-        text.color = HudLayout.TextColor;
-        text.wrap = false;
+        var text = HudKit.Text(bar, "PuzzleUnlockBarTxt", "", HudKit.Top, new Vector2(0f, -45f), new Vector2(PuzzleBarWidth, 70f), 40f,
+            HudLayout.TextColor);
 
         ui.puzzleUnlockBar = bar;
         ui.puzzleUnlockBarFill = fillRect;

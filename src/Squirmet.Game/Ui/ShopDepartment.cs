@@ -15,10 +15,7 @@ public class ShopDepartment : Component
 {
     public const string SpendCoinBtnName = "SpendCoinBtn";
     public const string EarnCoinBtnName = "EarnCoinBtn";
-    public const int TilesPerRow = 4;
     public const int RouletteSteps = 10;
-    /// <summary>Where tile i sits in the grid: column pitch, row pitch and the margin, in canvas units.</summary>
-    public const float TilePitchX = 260f, TilePitchY = 370f, TileMargin = 30f;
 
     public Shop shop = null!;
     public ShopThumb shopThumbTemplate = null!;
@@ -61,12 +58,11 @@ public class ShopDepartment : Component
             thumb.shopDepartment = this;
             if (thumb.button != null) thumb.button.onClick = _ => thumb.ButtonHandler();
             thumb.index = i;
-            var z = thumb.transform.localPosition.Z;
-            thumb.transform.localPosition = new Vector3(i % TilesPerRow * TilePitchX + TileMargin, -(i / TilesPerRow * TilePitchY + TileMargin), z);
+            thumb.transform.localPosition = TileGrid.Position(i, thumb.transform.localPosition.Z);
             thumbs.Add(thumb);
         }
         var content = levelThumbContainer.GetComponent<RectTransform>();
-        if (content != null) content.sizeDelta = new Vector2(content.sizeDelta.X, itemCount / TilesPerRow * 340f + 30f);
+        if (content != null) content.sizeDelta = new Vector2(content.sizeDelta.X, itemCount / TileGrid.TilesPerRow * 340f + 30f);
         RefreshAll();
     }
 
@@ -114,7 +110,7 @@ public class ShopDepartment : Component
             _sized = true;
             rectTransform ??= GetComponent<RectTransform>();
             if (rectTransform != null) PanelHeight.Set(rectTransform, CanvasMapping.ReferenceHeight);
-            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - 320f);
+            if (scrollerRt != null) PanelHeight.Set(scrollerRt, CanvasMapping.ReferenceHeight - TileGrid.HeaderHeight);
         }
         RefreshAll();
     }

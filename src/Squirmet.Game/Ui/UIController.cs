@@ -21,8 +21,8 @@ public partial class UIController : Component
     public const string StartOverBtnName = "StartOverBtn";
     public const string SkipLevelBtnName = "SkipLevelBtn";
     public const string EarnMoreBtnName = "LevelCompleteEarnCoinBtn";
-    public const string ShopBtnName = "ShopBtn";
-    public const string ShopBackBtnName = "ShopBackBtn";
+    public const string ShopBtnName = Shop.ShopBtnName;
+    public const string ShopBackBtnName = Shop.ShopBackBtnName;
     public const string SettingsBtnName = "SettingsBtn";
     public const string HapticBtnName = "HapticBtn";
     public const string SoundBtnName = "SoundBtn";

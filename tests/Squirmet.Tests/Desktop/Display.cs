@@ -25,12 +25,24 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A fact that needs an Xvfb of its own, skipped and failed as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!Display.HasXvfb && !Display.IsCi)
+            Skip = "Xvfb is not installed.";
+    }
+}
+
 /// <summary>Gives the tests a display, starting Xvfb on a free display number when none is set.</summary>
 public sealed class Display : IDisposable
 {
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public static bool CanBeHad => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath != null;
+
+    public static bool HasXvfb => XvfbPath != null;
 
     private static string? XvfbPath =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
@@ -39,10 +51,18 @@ public sealed class Display : IDisposable
     private readonly Process? _xvfb;
     private readonly Lazy<string> _name;
 
-    public Display()
+    public Display() : this(ownServer: false) { }
+
+    /// <summary>
+    /// A display of its own: an Xvfb started with <paramref name="serverArguments"/> added, e.g.
+    /// "-extension", "GLX" for a display without OpenGL.
+    /// </summary>
+    public static Display OwnXvfb(params string[] serverArguments) => new(ownServer: true, serverArguments);
+
+    private Display(bool ownServer, params string[] serverArguments)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!ownServer && !string.IsNullOrEmpty(existing))
         {
             _name = new Lazy<string>(existing);
             return;
@@ -55,14 +75,16 @@ public sealed class Display : IDisposable
             return;
         }
 
-        // -displayfd makes Xvfb pick a free display number and print it once it accepts clients.
+        // -displayfd makes Xvfb pick a free display number and print it once it accepts clients; -noreset
+        // keeps it from resetting each time its last client (a game, an xdotool call) leaves, when the
+        // next one to connect is turned away.
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(serverArguments))
             start.ArgumentList.Add(arg);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };

@@ -191,6 +191,20 @@ public sealed class CommandLineTests
         Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
     }
 
+    [XvfbFact]
+    public void On_a_display_without_OpenGL_the_program_says_so_in_the_log_and_fails()
+    {
+        // raylib goes on after its window failed and dies in its first drawing call; the program ends first.
+        using var noOpenGl = Display.OwnXvfb("-extension", "GLX");
+        using var folder = new TempFolder();
+        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], noOpenGl.Name);
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        const string message = "The window could not be opened. Squirmet needs a graphical display with OpenGL 3.3.";
+        Assert.Contains(message, result.StandardError);
+        Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
+        Assert.True(File.Exists(folder.File("progress.db")), "the store was not made before the program ended");
+    }
+
     [Fact]
     public void Without_a_home_folder_the_program_says_where_progress_could_go_and_fails()
     {
