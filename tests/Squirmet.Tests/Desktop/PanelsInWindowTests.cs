@@ -57,8 +57,31 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
         var game = Process.Start(start)!;
         errors = game.StandardError.ReadToEndAsync();
         window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
+        WaitForTheLevel(data);
         Thread.Sleep(800);
         return game;
+    }
+
+    /// <summary>
+    /// Waits until the level has started (its analytics line is written), so the first click does not
+    /// arrive while a slow machine is still preparing the scene behind the open window.
+    /// </summary>
+    private static void WaitForTheLevel(string data)
+    {
+        var analytics = Path.Combine(data, "analytics.jsonl");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                if (File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"game_started\"")) return;
+            }
+            catch (IOException)
+            {
+                // Being written just now: look again.
+            }
+            Thread.Sleep(50);
+        }
     }
 
     [DrivenDisplayFact]
@@ -130,7 +153,7 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
             Thread.Sleep(waitMs);
         }
 
-        Click(targets.ShopBtn, 600);
+        Click(targets.ShopBtn, 1000);
         Click(targets.Spend, 2600);   // ten marks, 0.175 s apart, then the prize
         Click(targets.ShopBack, 600);
         Click(targets.LevelsBtn, 600);
