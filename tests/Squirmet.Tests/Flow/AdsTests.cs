@@ -194,12 +194,7 @@ public sealed class AdsTests
     [Fact]
     public void A_lost_level_is_reported_as_a_game_not_completed_at_its_own_level_number_and_restart_as_its_press()
     {
-        // A free-ride board: running right off its side loses.
-        var lines = new string[20];
-        lines[0] = "####";
-        for (int i = 1; i < 19; i++) lines[i] = "....";
-        lines[19] = "E...";
-        using var game = new TestGame([new AsciiLevel(lines), new AsciiLevel(lines)], build: 16);
+        using var game = new TestGame([TestLevels.FreeRideSideRun(), TestLevels.FreeRideSideRun()], build: 16);
         game.Play(Direction.Top, Direction.Right);
         Assert.Equal(LevelStatus.Failed, game.Engine.levelStatus);
         Tap(game, game.Engine.uiController.restartBtn.GetComponent<RectTransform>()!.canvasRect);

@@ -12,27 +12,6 @@ namespace Squirmet.Tests.Flow;
 /// </summary>
 public sealed class FreeRideScenarios
 {
-    /// <summary>
-    /// Three zone levels: from the Entry at (-1, -7) up, right and up onto the finish row -2; up,
-    /// left and up onto the finish row 4; up, right and up into the pocket at (1, 7), where the snake
-    /// has nowhere left to go.
-    /// </summary>
-    private static LevelData Zone() => new AsciiLevel(
-        ".##.#.",
-        "....#.",
-        "......",
-        ".F....",
-        "....#.",
-        "#.....",
-        "......",
-        "......",
-        "....F.",
-        "......",
-        "..#...",
-        ".....#",
-        "......",
-        "##E###").Length(4).Build();
-
     private const string FirstZoneLevel = "URU";
     private const string SecondZoneLevel = "ULU";
     private const string LastZoneLevel = "URU";
@@ -54,7 +33,7 @@ public sealed class FreeRideScenarios
         var store = new Squirmet.Platform.Storage.MemoryKeyValueStore();
         GridPieceKey[] segmentCells;
         float[] headings;
-        using (var first = new TestGame([Zone(), Zone()], build: 16, store: store))
+        using (var first = new TestGame([TestLevels.FreeRideZone(), TestLevels.FreeRideZone()], build: 16, store: store))
         {
             Assert.Equal(3, Config.zoneLevelCount);
             var bar = first.Engine.uiController.zoneLevelNums;
@@ -77,7 +56,7 @@ public sealed class FreeRideScenarios
         }
 
         // The program is closed here and started again over the same progress.
-        using var again = new TestGame([Zone(), Zone()], build: 16, store: store);
+        using var again = new TestGame([TestLevels.FreeRideZone(), TestLevels.FreeRideZone()], build: 16, store: store);
         var revived = again.Snake();
         Assert.Equal(1, Config.zoneLevelIndex);
         Assert.Equal(new GridPieceKey(2, -2), revived.currentPiece!.key);
@@ -106,7 +85,7 @@ public sealed class FreeRideScenarios
     [Fact]
     public void A_zone_level_won_bursts_its_confetti_for_a_moment_while_the_ride_goes_on()
     {
-        using var game = new TestGame([Zone()], build: 16);
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);
         var burst = game.Engine.confettis[2];
         Assert.False(burst.activeSelf);
         Ride(game, FirstZoneLevel);
@@ -119,7 +98,7 @@ public sealed class FreeRideScenarios
     [Fact]
     public void Each_zone_level_won_is_a_finished_game_at_its_number_and_the_end_of_the_last_zone_draws_a_random_one()
     {
-        using var game = new TestGame([Zone(), Zone()], build: 16, levelIndex: 3, prepareStore: store => store.SetInt("ZoneIndex", 1));
+        using var game = new TestGame([TestLevels.FreeRideZone(), TestLevels.FreeRideZone()], build: 16, levelIndex: 3, prepareStore: store => store.SetInt("ZoneIndex", 1));
         Assert.False(game.Store.HasKey("RandomZoneIndex"));
         Ride(game, FirstZoneLevel);
         Ride(game, SecondZoneLevel);
@@ -145,7 +124,7 @@ public sealed class FreeRideScenarios
     public void Heading_off_the_board_s_side_ends_the_game_and_the_restart_begins_the_zone_level_again(
         string moves, int zoneLevel, int restartX, int restartY)
     {
-        using var game = new TestGame([Zone()], build: 16);
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);
         var snake = game.Snake();
         foreach (char m in moves)
         {

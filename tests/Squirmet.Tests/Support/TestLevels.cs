@@ -1,3 +1,5 @@
+using Squirmet.Game.Data;
+
 namespace Squirmet.Tests.Support;
 
 /// <summary>Small boards that many tests play.</summary>
@@ -12,4 +14,35 @@ public static class TestLevels
         "#...",
         "#.##",
         "#.##");
+
+    /// <summary>
+    /// A free-ride zone of three zone levels: from the Entry at (-1, -7) up, right and up onto the finish row -2; up,
+    /// left and up onto the finish row 4; up, right and up into the pocket at (1, 7), where the snake
+    /// has nowhere left to go.
+    /// </summary>
+    public static LevelData FreeRideZone() => new AsciiLevel(
+        ".##.#.",
+        "....#.",
+        "......",
+        ".F....",
+        "....#.",
+        "#.....",
+        "......",
+        "......",
+        "....F.",
+        "......",
+        "..#...",
+        ".....#",
+        "......",
+        "##E###").Length(4).Build();
+
+    /// <summary>A free-ride board four wide and twenty tall: the snake that runs right off its side loses.</summary>
+    public static AsciiLevel FreeRideSideRun()
+    {
+        var lines = new string[20];
+        lines[0] = "####";
+        for (int i = 1; i < 19; i++) lines[i] = "....";
+        lines[19] = "E...";
+        return new AsciiLevel(lines);
+    }
 }

@@ -82,12 +82,7 @@ public sealed class HudScenarios
     [Fact]
     public void A_lost_level_shows_restart_which_plays_it_again_and_credits_the_coin_gain()
     {
-        // A free-ride board: running right off its side loses.
-        var lines = new string[20];
-        lines[0] = "####";
-        for (int i = 1; i < 19; i++) lines[i] = "....";
-        lines[19] = "E...";
-        using var game = new TestGame([new AsciiLevel(lines), new AsciiLevel(lines)], build: 16);
+        using var game = new TestGame([TestLevels.FreeRideSideRun(), TestLevels.FreeRideSideRun()], build: 16);
         game.Play(Direction.Top, Direction.Right);
         Assert.Equal(LevelStatus.Failed, game.Engine.levelStatus);
 

@@ -45,23 +45,6 @@ public sealed class VariantLevelCheckTests
         Assert.All(zones, z => Assert.InRange(z.grid.Count(c => c.type == GridPieceType.FinishLine), 2, 4));
     }
 
-    /// <summary>The free-ride zone of the scenario tests: finish rows -2 and 4, a pocket at (1, 7).</summary>
-    private static LevelData Zone() => new AsciiLevel(
-        ".##.#.",
-        "....#.",
-        "......",
-        ".F....",
-        "....#.",
-        "#.....",
-        "......",
-        "......",
-        "....F.",
-        "......",
-        "..#...",
-        ".....#",
-        "......",
-        "##E###").Length(4).Build();
-
     [Theory]
     [InlineData("U R U U L U U R U", null)]
     [InlineData("U R U U L U", "the solution does not win the level")]
@@ -71,7 +54,7 @@ public sealed class VariantLevelCheckTests
     [InlineData("U R U X", "\"X\" is not a swipe (U, R, D or L)")]
     public void A_zone_s_solution_is_judged_by_the_model_and_the_game(string solution, string? fault)
     {
-        var report = Assert.Single(VariantCheck.Check([Zone()], [solution], build: 16));
+        var report = Assert.Single(VariantCheck.Check([TestLevels.FreeRideZone()], [solution], build: 16));
         Assert.Equal(fault, report.Fault);
     }
 
@@ -82,7 +65,7 @@ public sealed class VariantLevelCheckTests
     [InlineData(new[] { 0, 1, 0, 0, 3, 0, 0, 1, 0 }, VariantOutcome.Won)]
     public void The_variant_model_ends_zone_levels_zones_and_games_where_the_game_does(int[] moves, VariantOutcome last)
     {
-        var rules = new VariantRules(Zone(), freeRide: true);
+        var rules = new VariantRules(TestLevels.FreeRideZone(), freeRide: true);
         Assert.Null(rules.Unsupported);
         VariantOutcome outcome = VariantOutcome.Moved;
         foreach (int d in moves) outcome = rules.Apply(d);
