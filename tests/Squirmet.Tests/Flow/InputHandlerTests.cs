@@ -173,16 +173,10 @@ public sealed class InputHandlerTests
         Assert.True(game.Snake().isMoving);
     }
 
-    /// <summary>Two long cats on two rows: the main snake top left, the second one bottom right.</summary>
-    private static LevelData TwoSnakes() => new AsciiLevel(
-            "L...",
-            "...L")
-        .Order((-2, 1), (2, -1));
-
     [Fact]
     public void A_tapper_selects_the_snake_that_swipes_move_until_another_tapper_is_pressed()
     {
-        using var game = new TestGame(TwoSnakes());
+        using var game = new TestGame(TestLevels.TwoLongCats());
         var ui = game.Engine.uiController;
         Assert.Equal(2, game.Engine.snakes.Count);
         Assert.True(ui.snakeTappers[0].active);
@@ -208,7 +202,7 @@ public sealed class InputHandlerTests
     [Fact]
     public void The_first_press_of_a_level_with_two_snakes_moves_the_main_snake()
     {
-        using var game = new TestGame(TwoSnakes());
+        using var game = new TestGame(TestLevels.TwoLongCats());
         game.Swipe(Direction.Right);
         Assert.True(game.Snake(0).isMoving);
         Assert.False(game.Snake(1).isMoving);

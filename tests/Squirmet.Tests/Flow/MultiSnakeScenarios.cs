@@ -9,19 +9,10 @@ namespace Squirmet.Tests.Flow;
 /// <summary>Levels with several snakes, each picked with its tapper and swiped in turn.</summary>
 public sealed class MultiSnakeScenarios
 {
-    /// <summary>
-    /// Two long cats on two rows, the main one top left. Their cells are listed last: a border cell
-    /// listed after a long cat's cell would take the main snake's entrance over.
-    /// </summary>
-    private static LevelData TwoLongCats() => new AsciiLevel(
-            "L...",
-            "...L")
-        .Order((-2, 1), (2, -1));
-
     [Fact]
     public void Two_long_cats_fill_the_board_together()
     {
-        using var game = new TestGame(TwoLongCats());
+        using var game = new TestGame(TestLevels.TwoLongCats());
         var ui = game.Engine.uiController;
         Assert.Equal(2, ui.snakeTappers.Count);
         Assert.True(ui.snakeTappers[1].sceneObject.activeSelf);
@@ -46,7 +37,7 @@ public sealed class MultiSnakeScenarios
     public void A_level_with_one_snake_after_one_with_two_shows_no_tappers()
     {
         using var game = new TestGame([
-            TwoLongCats(),
+            TestLevels.TwoLongCats(),
             TestLevels.Hook(),
         ]);
         var ui = game.Engine.uiController;

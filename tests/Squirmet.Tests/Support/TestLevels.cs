@@ -45,4 +45,13 @@ public static class TestLevels
         lines[19] = "E...";
         return new AsciiLevel(lines);
     }
+
+    /// <summary>
+    /// Two long cats on two rows, the main one top left. Their cells are listed last: a border cell
+    /// listed after a long cat's cell would take the main snake's entrance over.
+    /// </summary>
+    public static LevelData TwoLongCats() => new AsciiLevel(
+            "L...",
+            "...L")
+        .Order((-2, 1), (2, -1));
 }
