@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
+using static Squirmet.Bench.BenchPrograms;
 
 namespace Squirmet.Bench;
 
@@ -9,11 +8,14 @@ namespace Squirmet.Bench;
 /// same way (their own executable, through GNU time when it is there, on the same display), and
 /// runs alternate so that a busy machine slows both alike. A run lasts from the start of the process
 /// to its exit: the game opens its window, starts the first level, draws one frame and quits
-/// (<c>--quit-after-frames 1</c>); the bare window opens, draws one frame and closes.
-/// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --startup [--runs N] [--compare DIR] [--jit]</c>;
+/// (<c>--quit-after-frames 1</c>); the bare window opens, draws one frame and closes. Each program's
+/// wall time, processor time (all its threads and children) and peak memory are reported, with the
+/// game's ratio to the bare window for each.
+/// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --startup [--runs N] [--compare DIR] [--jit] [--load]</c>;
 /// <c>--jit</c> publishes both without ReadyToRun (all code compiled as it first runs);
 /// <c>--compare</c> names another checkout of the game (its src/Squirmet.Desktop is published and
-/// measured too, e.g. the commit before a change).
+/// measured too, e.g. the commit before a change); <c>--load</c> keeps one spinning process per core
+/// busy during the runs.
 /// </summary>
 internal static class StartupBenchmark
 {
@@ -22,9 +24,10 @@ internal static class StartupBenchmark
         int runs = 15;
         string? compare = null;
         bool readyToRun = !args.Contains("--jit");
+        bool loaded = args.Contains("--load");
         for (int i = 0; i < args.Length - 1; i++)
         {
-            if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--runs") runs = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             if (args[i] == "--compare") compare = Path.GetFullPath(args[i + 1]);
         }
 
@@ -39,30 +42,30 @@ internal static class StartupBenchmark
             var otherData = Path.Combine(output, "other-data");
 
             using var display = XDisplay.Open();
-            Console.WriteLine($"display {display.Name}, {runs} runs of each, alternating, {(readyToRun ? "ReadyToRun" : "no ReadyToRun")}");
+            Console.WriteLine($"display {display.Name}, {runs} runs of each, alternating, {(readyToRun ? "ReadyToRun" : "no ReadyToRun")}" +
+                              (loaded ? $", machine loaded ({Environment.ProcessorCount} spinning processes)" : ""));
 
             // The first start creates the store; players start on one that exists.
             Measure(game, ["--data-dir", data, "--quit-after-frames", "1"], display.Name);
             Measure(bare, [], display.Name);
             if (other != null) Measure(other, ["--data-dir", otherData, "--quit-after-frames", "1"], display.Name);
 
-            var gameRuns = new List<(double seconds, long kib)>();
-            var bareRuns = new List<(double seconds, long kib)>();
-            var otherRuns = new List<(double seconds, long kib)>();
-            for (int i = 0; i < runs; i++)
+            var gameRuns = new List<ProgramRun>();
+            var bareRuns = new List<ProgramRun>();
+            var otherRuns = new List<ProgramRun>();
+            using (loaded ? new MachineLoad(Environment.ProcessorCount) : null)
             {
-                bareRuns.Add(Measure(bare, [], display.Name));
-                gameRuns.Add(Measure(game, ["--data-dir", data, "--quit-after-frames", "1"], display.Name));
-                if (other != null) otherRuns.Add(Measure(other, ["--data-dir", otherData, "--quit-after-frames", "1"], display.Name));
+                for (int i = 0; i < runs; i++)
+                {
+                    bareRuns.Add(Measure(bare, [], display.Name));
+                    gameRuns.Add(Measure(game, ["--data-dir", data, "--quit-after-frames", "1"], display.Name));
+                    if (other != null) otherRuns.Add(Measure(other, ["--data-dir", otherData, "--quit-after-frames", "1"], display.Name));
+                }
             }
 
-            Report("bare window", bareRuns);
-            Report("game", gameRuns);
-            if (other != null) Report("compared", otherRuns);
-            string Ratio(List<(double seconds, long kib)> of) =>
-                (Median(of.Select(r => r.seconds)) / Median(bareRuns.Select(r => r.seconds))).ToString("F2", CultureInfo.InvariantCulture);
-            Console.WriteLine($"game / bare window, median time: {Ratio(gameRuns)}");
-            if (other != null) Console.WriteLine($"compared / bare window, median time: {Ratio(otherRuns)}");
+            Report("bare window", bareRuns, bareRuns);
+            Report("game", gameRuns, bareRuns);
+            if (other != null) Report("compared", otherRuns, bareRuns);
             return 0;
         }
         finally
@@ -71,106 +74,15 @@ internal static class StartupBenchmark
         }
     }
 
-    private static string Publish(string root, string project, string folder, string executable, bool readyToRun)
+    private static void Report(string what, List<ProgramRun> runs, List<ProgramRun> bare)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", RuntimeId(), "--self-contained", "false",
-                     $"-p:PublishReadyToRun={(readyToRun ? "true" : "false")}", "-o", folder, "--nologo", "-v", "quiet" })
-            start.ArgumentList.Add(a);
-        using var publish = Process.Start(start)!;
-        publish.StandardOutput.ReadToEnd();
-        publish.WaitForExit();
-        if (publish.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed");
-        return Path.Combine(folder, executable);
-    }
-
-    private static string RuntimeId() =>
-        System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier.StartsWith("linux-arm64", StringComparison.Ordinal)
-            ? "linux-arm64" : "linux-x64";
-
-    /// <summary>Seconds from start to exit, and the peak resident memory in KiB (0 without GNU time).</summary>
-    private static (double seconds, long kib) Measure(string executable, string[] args, string display)
-    {
-        const string time = "/usr/bin/time";
-        bool withTime = File.Exists(time);
-        var report = Path.GetTempFileName();
-        var start = new ProcessStartInfo(withTime ? time : executable)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (withTime)
-        {
-            foreach (var a in new[] { "-f", "%M", "-o", report, executable }) start.ArgumentList.Add(a);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        clock.Stop();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(executable)} exited with {process.ExitCode}:\n{stderr.Result}");
-        _ = stdout.Result;
-
-        long kib = 0;
-        if (withTime) long.TryParse(File.ReadAllText(report).Trim().Split('\n')[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out kib);
-        File.Delete(report);
-        return (clock.Elapsed.TotalSeconds, kib);
-    }
-
-    private static void Report(string what, List<(double seconds, long kib)> runs)
-    {
-        var times = runs.Select(r => r.seconds).Order().ToList();
-        string F(double s) => (s * 1000).ToString("F0", CultureInfo.InvariantCulture);
-        Console.WriteLine($"{what,-12} median {F(Median(times))} ms, min {F(times[0])} ms, max {F(times[^1])} ms, " +
-                          $"peak memory median {(Median(runs.Select(r => (double)r.kib)) / 1024).ToString("F0", CultureInfo.InvariantCulture)} MiB");
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToList();
-        int mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Squirmet.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Squirmet.slnx was not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>$DISPLAY, or an Xvfb of our own on a free display number.</summary>
-    private sealed class XDisplay : IDisposable
-    {
-        private readonly Process? _xvfb;
-        public string Name { get; }
-
-        private XDisplay(string name, Process? xvfb) => (Name, _xvfb) = (name, xvfb);
-
-        public static XDisplay Open()
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new XDisplay(existing, null);
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var xvfb = Process.Start(start)!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            var number = xvfb.StandardOutput.ReadLine();
-            if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start.");
-            return new XDisplay(":" + number.Trim(), xvfb);
-        }
-
-        public void Dispose()
-        {
-            if (_xvfb is { HasExited: false }) _xvfb.Kill();
-            _xvfb?.Dispose();
-        }
+        var times = runs.Select(r => r.Seconds).Order().ToList();
+        double wall = Median(times), cpu = Median(runs.Select(r => r.CpuSeconds)), kib = Median(runs.Select(r => (double)r.PeakKib));
+        double bareWall = Median(bare.Select(r => r.Seconds)), bareCpu = Median(bare.Select(r => r.CpuSeconds));
+        double bareKib = Median(bare.Select(r => (double)r.PeakKib));
+        Console.WriteLine($"{what,-12} wall median {Ms(wall)} ms (min {Ms(times[0])}, max {Ms(times[^1])}), " +
+                          $"processor median {Ms(cpu)} ms, peak memory median {(kib / 1024).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} MiB; " +
+                          $"against the bare window: wall {Ratio(wall, bareWall)}, processor {(bareCpu > 0 ? Ratio(cpu, bareCpu) : "-")}, " +
+                          $"memory {(bareKib > 0 ? Ratio(kib, bareKib) : "-")}");
     }
 }
