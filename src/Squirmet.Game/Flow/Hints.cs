@@ -30,8 +30,13 @@ public enum HintKind
 
 public readonly record struct Hint(HintKind kind, int snake = 0, Direction direction = Direction.Top, GridPieceKey pin = default);
 
-/// <summary>A cell as it is now: its kind (a cube's landing cell has become a wall), whether a snake holds it, whether it blocks, how often the snakes' paths hold it.</summary>
-public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount);
+/// <summary>
+/// A cell as it is now: its kind (a cube's landing cell has become a wall), whether a snake holds it,
+/// whether it blocks (a door: shut for good since it stopped a snake), how often the snakes' paths
+/// hold it, and for a door whether it is hidden (no obstacle: a snake took the cell since the doors
+/// last restarted).
+/// </summary>
+public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount, bool doorHidden = false);
 
 /// <summary>A resting snake: where its head is, its heading, how many resting cells it has passed, its body still outside.</summary>
 public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
@@ -52,7 +57,8 @@ public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> 
                 if (cell != null) counts[cell] = counts.GetValueOrDefault(cell) + 1;
         }
         foreach (var cell in engine.gridPieces)
-            cells.Add(new CellSnapshot(cell.key, cell.type, cell.isAllocated, cell.state == GridPieceState.Blocked, counts.GetValueOrDefault(cell)));
+            cells.Add(new CellSnapshot(cell.key, cell.type, cell.isAllocated, cell.state == GridPieceState.Blocked, counts.GetValueOrDefault(cell),
+                cell.type == GridPieceType.Door && cell.door != null && !cell.door.activeSelf));
         var snakes = new List<SnakeSnapshot>(engine.snakes.Count);
         foreach (var snake in engine.snakes)
         {

@@ -68,7 +68,7 @@ public sealed class SolverHints : IHintProvider
         state = board.Entrances.Length > 0 ? State.Start(board) : default;
         if (snapshot.snakes.Count != board.Entrances.Length) return false;
         UInt128 taken = UInt128.Zero, walls = UInt128.Zero;
-        uint pulled = 0, pushed = 0, twice = 0;
+        uint pulled = 0, pushed = 0, twice = 0, shut = 0, gone = 0;
         foreach (var cell in snapshot.cells)
         {
             int i = board.IndexOf(cell.key.x, cell.key.y);
@@ -78,8 +78,11 @@ public sealed class SolverHints : IHintProvider
             if (board.PinBitOfCell[i] >= 0 && !cell.blocked) pulled |= 1u << board.PinBitOfCell[i];
             if (board.PushBitOfCell[i] >= 0 && !cell.blocked) pushed |= 1u << board.PushBitOfCell[i];
             if (board.BridgeBitOfCell[i] >= 0 && cell.pathCount >= 2) twice |= 1u << board.BridgeBitOfCell[i];
+            int door = board.DoorBitOfCell[i];
+            if (door >= 0 && cell.blocked) shut |= 1u << door;
+            if (door >= 0 && cell.doorHidden && !cell.allocated) gone |= 1u << door;
         }
-        state = state with { Taken = taken, Walls = walls, Pulled = pulled, Pushed = pushed, BridgesTwice = twice };
+        state = state with { Taken = taken, Walls = walls, Pulled = pulled, Pushed = pushed, BridgesTwice = twice, DoorsShut = shut, DoorsGone = gone };
         for (int s = 0; s < snapshot.snakes.Count; s++)
         {
             var snake = snapshot.snakes[s];

@@ -41,6 +41,8 @@ public sealed class Board
     public int[] Bridges { get; }
     public int[] BridgeBitOfCell { get; }
     public int Doors { get; }
+    /// <summary>For each cell, the bit of the door standing in it, or -1.</summary>
+    public int[] DoorBitOfCell { get; }
     public int Junctions { get; }
 
     /// <summary>Strokes a drawing-pad level asks for; 0 on a swipe level.</summary>
@@ -68,6 +70,7 @@ public sealed class Board
         PushBitOfCell = Filled(n, -1);
         PinBitOfCell = Filled(n, -1);
         BridgeBitOfCell = Filled(n, -1);
+        DoorBitOfCell = Filled(n, -1);
         HoleBit = Filled(n, -1);
 
         int halfCols = level.cols / 2;
@@ -97,7 +100,7 @@ public sealed class Board
                 case GridPieceType.PullPin: pins.Add(i); break;
                 case GridPieceType.PushCube:
                 case GridPieceType.PushHole: pushers.Add(i); break;
-                case GridPieceType.Door: Doors++; break;
+                case GridPieceType.Door: DoorBitOfCell[i] = Doors++; break;
                 case GridPieceType.Junction: Junctions++; break;
                 case GridPieceType.FinishLine:
                 case GridPieceType.Entry: Unsupported ??= "finish lines and entries belong to other variants"; break;
@@ -144,7 +147,7 @@ public sealed class Board
             HoleOf[b] = hole;
             if (hole >= 0) HoleBit[hole] = b;
         }
-        if (Pins.Length > 32 || Pushers.Length > 32 || Bridges.Length > 32) Unsupported ??= "more than 32 pins, pushers or bridges";
+        if (Pins.Length > 32 || Pushers.Length > 32 || Bridges.Length > 32 || Doors > 32) Unsupported ??= "more than 32 pins, pushers, bridges or doors";
     }
 
     private int Link(int c, int r) => c >= 0 && r >= 0 && c < Cols && r < Rows && Exists[r * Cols + c] ? r * Cols + c : -1;

@@ -5,6 +5,21 @@ namespace Squirmet.Levels.Model;
 // Doors: the game judges a door by its state when the head will get there, so the player times the swipe.
 public sealed partial class Rules
 {
+    /// <summary>
+    /// A door that once stopped a snake stays shut; a snake resting with its head toward it has no
+    /// forward move at all, whichever way the swipe goes, until an undo takes it away.
+    /// </summary>
+    private bool FacesShutDoor(in State s, int snake)
+    {
+        if (s.DoorsShut == 0 || !s.HasMoved(snake)) return false;
+        int ahead = Board.Neighbour(s.Head(snake), s.Heading(snake));
+        return ahead >= 0 && Board.DoorBitOfCell[ahead] is int bit && bit >= 0 && s.IsShut(bit);
+    }
+
+    /// <summary>A door still standing in its cell: not under a snake and not hidden since one left it.</summary>
+    private bool DoorStands(in State s, int cell) =>
+        Board.Kind[cell] == GridPieceType.Door && !s.IsTaken(cell) && !s.IsGone(Board.DoorBitOfCell[cell]);
+
     /// <summary>Seconds a door stays open in each cycle, less a safety margin at both ends.</summary>
     public const float DoorOpenWindow = 2.0f - 2 * 0.25f;
 
@@ -23,7 +38,7 @@ public sealed partial class Rules
         int first = -1, last = -1, count = 0;
         for (int i = 0; i < length; i++)
         {
-            if (Board.Kind[cells[i]] != GridPieceType.Door || s.IsTaken(cells[i])) continue;
+            if (!DoorStands(s, cells[i])) continue;
             if (first < 0) first = i;
             last = i;
             count++;
@@ -34,7 +49,7 @@ public sealed partial class Rules
         int k = 0;
         for (int i = 0; i < length; i++)
         {
-            if (Board.Kind[cells[i]] == GridPieceType.Door && !s.IsTaken(cells[i])) steps[k++] = i + 1;
+            if (DoorStands(s, cells[i])) steps[k++] = i + 1;
         }
         return true;
     }

@@ -14,6 +14,7 @@ public sealed partial class Rules
         if (s.HasMoved(snake) && d == CellKinds.Opposite(s.Heading(snake))) return false;
         // With the whole visible body on the board only an undo can move the snake.
         if (s.HasMoved(snake) && Outside(s, snake) == 0) return false;
+        if (FacesShutDoor(s, snake)) return false;
         m = Mark(s, snake);
         return m.Complete && m.Allowed(d);
     }

@@ -3,7 +3,9 @@ namespace Squirmet.Levels.Model;
 /// <summary>
 /// One resting position of a level: the cells taken, the cells turned into walls by cubes landing on
 /// them, pins pulled, pushes done, bridges crossed twice, and per snake its head, heading and whether
-/// it has moved yet. Small and compared by value, so that the solver can hash every position it meets.
+/// it has moved yet; of the doors (by door bit) those shut for good in front of a snake and those
+/// hidden while their cell is free again. Small and compared by value, so that the solver can hash
+/// every position it meets.
 /// </summary>
 public readonly record struct State(
     UInt128 Taken,
@@ -14,7 +16,9 @@ public readonly record struct State(
     int Heads,
     int Headings,
     short Covered,
-    sbyte Terminated)
+    sbyte Terminated,
+    uint DoorsShut = 0,
+    uint DoorsGone = 0)
 {
     public const int NoCell = 0xFF;
 
@@ -33,6 +37,10 @@ public readonly record struct State(
     public bool IsPushed(int bit) => (Pushed & (1u << bit)) != 0;
 
     public bool IsTwice(int bit) => (BridgesTwice & (1u << bit)) != 0;
+
+    public bool IsShut(int doorBit) => (DoorsShut & (1u << doorBit)) != 0;
+
+    public bool IsGone(int doorBit) => (DoorsGone & (1u << doorBit)) != 0;
 
     public State WithHead(int snake, int cell, int heading)
     {

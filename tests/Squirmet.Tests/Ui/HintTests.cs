@@ -90,6 +90,26 @@ public sealed class HintTests
         Assert.False(Hints(plain).button.activeSelf);
     }
 
+    /// <summary>A 3 x 3 room with a door in its top-right cell, two cells up from the entrance below it.</summary>
+    private static readonly LevelData DoorRoom = new AsciiLevel("#####", "#..D#", "#...#", "#...#", "#####").Build();
+
+    [Fact]
+    public void Once_a_shut_door_has_stopped_the_snake_the_hint_says_to_step_back()
+    {
+        using var game = new TestGame([DoorRoom], hints: new SolverHints());
+        var door = game.Cell(2, 2);
+        // The door is shut from 0 to 1.2 s into its cycle: swiped up in the middle of that, the head
+        // stops in front of it and every forward swipe is refused from then on.
+        Assert.True(game.RunUntil(() => door.doorAnimStartTime >= 0f, 600));
+        Assert.True(game.RunUntil(() => game.Scene.clock.time >= door.doorAnimStartTime + 0.5f, 600));
+        game.Play(Direction.Top);
+        Assert.Equal(new GridPieceKey(2, 1), game.Snake().currentPiece!.key);
+        Assert.Equal(GridPieceState.Blocked, door.state);
+
+        Assert.Equal(new Hint(HintKind.StepBack), AskWithKey(game));
+        Assert.Equal(HintController.StepBackText, Hints(game).message.text);
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
