@@ -84,6 +84,7 @@ public static class Program
                 Console.WriteLine(SolutionText.Format(board, result.Steps));
                 string steps = board.IsPad ? $"a programme of {result.Steps.Count} strokes" : $"{result.Steps.Count} steps";
                 Console.WriteLine($"difficulty {result.Difficulty:0.00}, {steps}, {result.Positions} positions, {result.DeadEnds} dead ends, {result.ChoicePoints} steps with a losing choice");
+                Console.WriteLine(new Foresight(new Rules(board)).Of(result.Steps));
                 return 0;
             case SolveStatus.NoSolution:
                 string what = board.IsPad ? $"no programme of {board.MoveCount} strokes starting up wins" : "no solution";

@@ -8,16 +8,20 @@ using Squirmet.Levels.Solving;
 namespace Squirmet.Levels.Replay;
 
 /// <summary>One level's line in a check report.</summary>
-public sealed record LevelReport(int Index, int Cols, int Rows, string Kinds, int Steps, double Difficulty, string? Fault)
+public sealed record LevelReport(int Index, int Cols, int Rows, string Kinds, int Steps, double Difficulty, string? Fault, Grade? Grade = null)
 {
     public bool Won => Fault == null;
+
+    /// <summary>Past the first lessons a level that the player who never looks ahead wins is too easy.</summary>
+    public bool TooEasy => Grade is { Known: true, GreedyWins: true } && Index >= LevelCheck.FirstLessons;
 
     public override string ToString()
     {
         string difficulty = double.IsFinite(Difficulty) ? Difficulty.ToString("0.0", CultureInfo.InvariantCulture) : "?";
         string outcome = Fault == null ? "won" : "FAILED: " + Fault;
+        string grade = Grade == null ? "" : Grade + (TooEasy ? " (too easy)" : "") + "  ";
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Index + 1,4}  {Cols}x{Rows,-3} {Steps,3} steps  difficulty {difficulty,5}  {Kinds,-40} {outcome}");
+            $"{Index + 1,4}  {Cols}x{Rows,-3} {Steps,3} steps  difficulty {difficulty,5}  {Kinds,-40} {grade}{outcome}");
     }
 }
 
@@ -29,6 +33,9 @@ public static class LevelCheck
 {
     /// <summary>Positions the difficulty search may visit per level; a level beyond it reports "?".</summary>
     public const int DifficultyBound = 300_000;
+
+    /// <summary>The first levels teach a swipe at a time; from here on a level should ask for some foresight.</summary>
+    public const int FirstLessons = 9;
 
     public static int BuildForFile(string levelFile)
     {
@@ -69,9 +76,13 @@ public static class LevelCheck
             }
             fault ??= PadFault(board, actions) ?? ModelFault(rules, actions) ?? replay.Play(i, rules, actions);
             double difficulty = double.NaN;
+            Grade? grade = null;
             if (withDifficulty && board.Unsupported == null)
+            {
                 difficulty = new Solver(rules, DifficultyBound).Solve().Difficulty;
-            reports.Add(new LevelReport(i, board.Cols, board.Rows, kinds, actions.Count, difficulty, fault));
+                grade = fault == null ? new Foresight(rules, DifficultyBound).Of(actions) : Grade.Unknown;
+            }
+            reports.Add(new LevelReport(i, board.Cols, board.Rows, kinds, actions.Count, difficulty, fault, grade));
         }
         return reports;
     }
@@ -132,6 +143,15 @@ public static class LevelCheck
 /// </summary>
 public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breathers, int LongestClimb, int Pads, int FirstPad)
 {
+    /// <summary>The mean foresight grade of each tenth of the levels graded, or null when fewer than ten are.</summary>
+    public double[]? GradeTenths { get; init; }
+    /// <summary>The mean number of real forks of each tenth of the levels graded.</summary>
+    public double[]? ForkTenths { get; init; }
+    /// <summary>Levels past the first lessons that a player who never looks ahead wins.</summary>
+    public int TooEasy { get; init; }
+    /// <summary>Levels past the first lessons with fewer than two real forks.</summary>
+    public int FewForks { get; init; }
+
     public const double BreatherDrop = 1.0;
     public const int BreatherWindow = 5;
 
@@ -154,8 +174,19 @@ public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breat
             else longest = Math.Max(longest, ++climb);
         }
         var pads = reports.Where(r => r.Kinds.StartsWith("pad ", StringComparison.Ordinal)).ToList();
-        return new DifficultyTrend(Means(10), Means(3), breathers, longest, pads.Count, pads.Count > 0 ? pads[0].Index : -1);
+        var graded = reports.Where(r => r.Grade is { Known: true }).ToList();
+        return new DifficultyTrend(Means(10), Means(3), breathers, longest, pads.Count, pads.Count > 0 ? pads[0].Index : -1)
+        {
+            GradeTenths = graded.Count < 10 ? null : MeansByTenth(graded, r => r.Grade!.Value),
+            ForkTenths = graded.Count < 10 ? null : MeansByTenth(graded, r => r.Grade!.RealForks),
+            TooEasy = reports.Count(r => r.TooEasy),
+            FewForks = graded.Count(r => r.Index >= LevelCheck.FirstLessons && r.Grade!.RealForks < 2),
+        };
     }
+
+    private static double[] MeansByTenth(List<LevelReport> reports, Func<LevelReport, double> of) => Enumerable.Range(0, 10)
+        .Select(p => reports.Skip(reports.Count * p / 10).Take(reports.Count * (p + 1) / 10 - reports.Count * p / 10).Average(of))
+        .ToArray();
 
     public IEnumerable<string> Describe()
     {
@@ -163,5 +194,9 @@ public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breat
         yield return $"difficulty by tenth of the file: {string.Join(" ", Tenths.Select(F))} ({(Rises ? "rising" : "NOT rising")} by thirds: {string.Join(" ", Thirds.Select(F))})";
         yield return $"breathers: {Breathers} levels at least {F(BreatherDrop)} bit easier than the hardest of the {BreatherWindow} before them; the longest climb without one is {LongestClimb} levels";
         if (Pads > 0) yield return $"drawing-pad levels: {Pads}, the first at level {FirstPad + 1}";
+        if (GradeTenths != null) yield return $"grade by tenth of the file: {string.Join(" ", GradeTenths.Select(F))}";
+        if (ForkTenths != null) yield return $"real forks by tenth of the file: {string.Join(" ", ForkTenths.Select(F))}";
+        if (GradeTenths != null)
+            yield return $"past level {LevelCheck.FirstLessons}: {TooEasy} levels won without looking ahead (too easy), {FewForks} with fewer than two real forks";
     }
 }

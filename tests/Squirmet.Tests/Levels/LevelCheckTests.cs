@@ -1,5 +1,6 @@
 using Squirmet.Levels.Files;
 using Squirmet.Levels.Replay;
+using Squirmet.Levels.Solving;
 
 namespace Squirmet.Tests.Levels;
 
@@ -114,6 +115,35 @@ public sealed class LevelCheckTests
 
         Assert.Equal("  21  6x3     4 steps  difficulty   0.0  pad 4                                    won", won.ToString());
         Assert.EndsWith("difficulty     ?  Bridge                                   FAILED: step 2 (R): the model does not allow it", lost.ToString());
+    }
+
+    [Theory]
+    // Past the first lessons a level the greedy player wins is too easy; among them it is a lesson.
+    [InlineData(20, true, "grade  2.0  forks  1 ( 1 real, trap  3)      12 positions     2 dead ends  greedy wins (too easy)  won")]
+    [InlineData(3, true, "grade  2.0  forks  1 ( 1 real, trap  3)      12 positions     2 dead ends  greedy wins  won")]
+    [InlineData(20, false, "grade  2.0  forks  1 ( 1 real, trap  3)      12 positions     2 dead ends  won")]
+    public void A_report_line_gives_the_grade_and_calls_a_level_won_without_looking_ahead_too_easy(int index, bool greedy, string end)
+    {
+        var report = new LevelReport(index, 6, 4, "plain", 7, 1, null, new Grade(1, 1, 3, 2, greedy, 12, 2));
+
+        Assert.EndsWith(end, report.ToString());
+        Assert.Equal(greedy && index >= LevelCheck.FirstLessons, report.TooEasy);
+    }
+
+    [Fact]
+    public void The_trend_gives_the_mean_grade_and_real_forks_of_each_tenth_and_counts_the_levels_too_easy()
+    {
+        var reports = Enumerable.Range(0, 20).Select(i => new LevelReport(i, 6, 4, "plain", 5, 1, null,
+            new Grade(i / 2, i / 6, 2, i, GreedyWins: i % 5 == 0, 10, 1))).ToList();
+
+        var trend = DifficultyTrend.Of(reports);
+
+        Assert.NotNull(trend);
+        Assert.Equal([0.5, 2.5, 4.5, 6.5, 8.5, 10.5, 12.5, 14.5, 16.5, 18.5], trend.GradeTenths!);
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2, 2, 3], trend.ForkTenths!);
+        // Past the lessons (from level 10) levels 11 and 16 are won greedily, and levels 10 to 12 have fewer than two real forks.
+        Assert.Equal((2, 3), (trend.TooEasy, trend.FewForks));
+        Assert.Contains("grade by tenth of the file: 0.5 2.5 4.5 6.5 8.5 10.5 12.5 14.5 16.5 18.5", trend.Describe());
     }
 
     private static List<LevelReport> Reports(params double[] difficulties) =>
