@@ -17,6 +17,9 @@ public static class Program
                levels show FILE INDEX     print level INDEX as text
                levels generate FILE [--seed N] [--count N]
                                           build the level file FILE (Levels-13.json or Levels-9.json) with its solutions
+               levels copies FILE...      list the near-copies within and across the level files: one board
+                                          up to shift, turns and flips, or inside another with at most four
+                                          cells more, or one solution line up to turns and flips; exit 1 if any
                levels variants FOLDER     build Levels-16.json (free-ride zones) and Levels-17.json (long levels)
                                           with their solutions into FOLDER
         """;
@@ -32,6 +35,7 @@ public static class Program
                 ["show", var file, var index] => Show(file, index),
                 ["generate", var file, .. var rest] => Generate(file, rest),
                 ["variants", var levelsFolder] => WriteVariants(levelsFolder),
+                ["copies", .. var files] when files.Length > 0 => Copies(files),
                 _ => Fail("unknown command"),
             };
         }
@@ -47,6 +51,26 @@ public static class Program
         VariantLevelFiles.WriteAll(levelsFolder);
         Console.WriteLine($"levels: wrote Levels-16 and Levels-17 with their solutions into {levelsFolder}");
         return 0;
+    }
+
+    private static int Copies(string[] files)
+    {
+        var found = NearCopies.Find(Shipped(files));
+        foreach (var line in found) Console.WriteLine(line);
+        Console.WriteLine($"levels: {found.Count} near-copies in {string.Join(", ", files.Select(Path.GetFileName))}");
+        return found.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every level of the files with its name ("Levels-13 level 5") and its stored solution.</summary>
+    public static IEnumerable<(string Name, LevelData Level, string Solution)> Shipped(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            var levels = LevelFile.Read(file);
+            var solutions = SolutionFile.Read(file);
+            string name = Path.GetFileNameWithoutExtension(file);
+            for (int i = 0; i < levels.Count; i++) yield return ($"{name} level {i + 1}", levels[i], i < solutions.Count ? solutions[i] : "");
+        }
     }
 
     private static int Fail(string message)

@@ -32,6 +32,13 @@ public static class LevelSetBuilder
         [". . .", ". # .", ". # .", "S # ."],
     ];
 
+    /// <summary>Whether the level is one of the hand-made first lessons of either build.</summary>
+    public static bool IsLesson(LevelData level)
+    {
+        string key = Symmetry.Canonical(level);
+        return Lessons.Concat(GemLessons).Any(l => Symmetry.Canonical(BoardText.Parse(l)) == key);
+    }
+
     public static int Run(string file, ulong seed, int? count, TextWriter output)
     {
         int build = LevelCheck.BuildForFile(file);
