@@ -167,7 +167,7 @@ public static partial class Utilities
         string text = store.GetString(key);
         try
         {
-            var values = JsonSerializer.Deserialize<T[]>(text);
+            var values = (T[]?)JsonSerializer.Deserialize(text, typeof(T[]), GameJson.Default);
             if (values != null) return values;
         }
         catch (JsonException)

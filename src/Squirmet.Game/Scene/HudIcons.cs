@@ -188,8 +188,11 @@ public static class HudIcons
         return MathF.Min((p - ea).Length(), (p - eb).Length()) - halfWidth;
     }
 
-    /// <summary>A simple polygon with its corners in either winding (even-odd inside test).</summary>
-    private static float Polygon(Vector2 p, params Vector2[] corners)
+    /// <summary>
+    /// A simple polygon with its corners in either winding (even-odd inside test). The corners come as a
+    /// span, so that the many calls of a painting (one per pixel) make no garbage.
+    /// </summary>
+    private static float Polygon(Vector2 p, params ReadOnlySpan<Vector2> corners)
     {
         float distance = float.MaxValue;
         int crossings = 0;
@@ -218,7 +221,7 @@ public static class HudIcons
     /// <summary>A five-pointed star, one point up.</summary>
     private static float Star(Vector2 p, float outer, float inner)
     {
-        var corners = new Vector2[10];
+        Span<Vector2> corners = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float angle = MathF.PI / 2f + i * MathF.PI / 5f;
