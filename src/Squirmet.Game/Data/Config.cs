@@ -133,6 +133,9 @@ public static partial class Config
         }
     }
 
+    /// <summary>The store holds a zone level log, readable or not.</summary>
+    public static bool hasZoneLevelLog => GameServices.Store.HasKey(ZoneLevelLogKey);
+
     // ---- Shop receipts: element i is 1 when item i is owned. The shop creates them when empty. ----
 
     public static int[] skinStoreReceipt { get; set; } = Array.Empty<int>();
@@ -252,7 +255,8 @@ public static partial class Config
         if (isFreeRide)
         {
             LoadStored(ref _zoneIndex, ZoneIndexKey, 0, 0, LevelIndexLimit);
-            LoadStored(ref _zoneLevelIndex, ZoneLevelIndexKey, 0, 0, LevelIndexLimit);
+            // A zone level lies inside its zone, and the zone's first level is not before the first level.
+            LoadStored(ref _zoneLevelIndex, ZoneLevelIndexKey, 0, 0, Math.Min(CalculateZoneLevelCount() - 1, _levelIndex));
         }
         LoadStored(ref _maxLevelIndex, MaxLevelIndexKey, _levelIndex, 0, LevelIndexLimit);
         if (hasGemSystem)
@@ -340,6 +344,17 @@ public static partial class Config
             value = repaired;
         }
         SetInt(ref field, key, value);
+    }
+
+    /// <summary>
+    /// Free ride with a stored zone log that cannot be used: this run rides the zone again from its first zone level,
+    /// its level numbers back by as many. The store keeps its values until the next zone level is won.
+    /// </summary>
+    internal static void RestartZoneThisRun()
+    {
+        Log.Line($"{ZoneLevelIndexKey} : the zone log cannot be used for zone level {(_zoneLevelIndex + 1).ToString(CultureInfo.InvariantCulture)}; the zone starts again from its first zone level");
+        _levelIndex = Math.Max(0, _levelIndex - _zoneLevelIndex);
+        _zoneLevelIndex = 0;
     }
 
     private static void KeepUnreadable(string key, string expected, string used) =>

@@ -237,7 +237,9 @@ public partial class Engine
 
         if (Config.isFreeRide)
         {
-            if (Config.zoneLevelIndex >= 1) mainSnake.Revive();
+            // A stored zone log that cannot be used leaves the snake at the entrance: the zone is ridden
+            // again from its first zone level.
+            if (Config.zoneLevelIndex >= 1 && !mainSnake.Revive() && Config.hasZoneLevelLog) Config.RestartZoneThisRun();
             CreateDivePieces(levelSnakeLength + Config.extraDiveCount);
             mainCamera.container.localPosition = CalculateCamPos();
             uiController.CreateZoneLevels();

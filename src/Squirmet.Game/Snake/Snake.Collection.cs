@@ -77,15 +77,16 @@ public partial class Snake
         engine.DidCompleteLevel();
     }
 
-    /// <summary>Free-ride: continues a snake from the stored log exactly where the last zone level left it.</summary>
-    public void Revive()
+    /// <summary>
+    /// Free-ride: continues a snake from the stored log exactly where the last zone level left it.
+    /// False, with the snake left at the entrance, when there is no usable log.
+    /// </summary>
+    public bool Revive()
     {
-        ReadZoneLevelLog();
-        if (pathPieces.Count == 0) return;
+        if (!ReadZoneLevelLog()) return false;
 
         currentPieceIndex = pathPieces.Count - 1;
-        var cell = pathPieces[currentPieceIndex];
-        if (cell == null) return;
+        var cell = pathPieces[currentPieceIndex]!;
         currentPiece = cell;
         targetPieceHistory.Clear();
         _entrancePiece = cell;
@@ -108,6 +109,7 @@ public partial class Snake
 
         UpdatePathPieceAddCounts();
         MarkTargetsForPiece(currentPiece, false);
+        return true;
     }
 
     /// <summary>

@@ -135,46 +135,75 @@ public partial class Snake
         };
     }
 
-    /// <summary>Restores the path and the segments' headings from the stored zone level log; nothing without one.</summary>
-    public void ReadZoneLevelLog()
+    /// <summary>
+    /// Restores the path and the segments' headings from the stored zone level log. False, with
+    /// nothing changed, when there is no log or it cannot be used (it does not parse, its arrays are
+    /// empty, hold nulls or short entries, differ in length, are shorter than the snake, or its last
+    /// entry is not a cell of this board); an unusable log is logged and left in the store as it is.
+    /// </summary>
+    public bool ReadZoneLevelLog()
     {
         var log = Config.zoneLevelLog;
-        if (log == null) return;
-        if (!log.TryGetValue(PathPositionsMember, out var positionsText)
-            || !log.TryGetValue(PathKeysMember, out var keysText)
-            || !log.TryGetValue(SnakePieceRotationsMember, out var rotationsText))
-            return;
-
-        float[][]? positions;
-        int[][]? keys;
-        float[]? rotations;
-        try
+        if (log == null) return false;
+        string? fault = ReadStoredPath(log, out var positions, out var keys, out var rotations);
+        if (fault != null)
         {
-            positions = JsonSerializer.Deserialize<float[][]>(positionsText);
-            keys = JsonSerializer.Deserialize<int[][]>(keysText);
-            rotations = JsonSerializer.Deserialize<float[]>(rotationsText);
+            Platform.Diagnostics.Log.Line($"{Config.ZoneLevelLogKey} : stored log cannot be used ({fault}); it is kept as it is and the zone starts from its entrance");
+            return false;
         }
-        catch (JsonException)
-        {
-            Platform.Diagnostics.Log.Line("ZoneLevelLog : stored log does not parse; the snake starts afresh");
-            return;
-        }
-        if (positions == null || keys == null || rotations == null) return;
 
         pathPositions.Clear();
         for (int i = 0; i < positions.Length; i++)
         {
             var p = positions[i];
-            pathPositions.Add(p.Length >= 3 ? new Vector3(p[0], p[1], p[2]) : Vector3.Zero);
+            pathPositions.Add(new Vector3(p[0], p[1], p[2]));
         }
         pathPieces.Clear();
         for (int i = 0; i < keys.Length; i++)
         {
-            var k = keys[i];
-            var key = k.Length >= 2 ? new GridPieceKey(k[0], k[1]) : new GridPieceKey(0, 0);
+            var key = new GridPieceKey(keys[i][0], keys[i][1]);
             pathPieces.Add(engine.DoesPieceExistWithKey(key) ? engine.GetPieceWithKey(key) : null);
         }
-        for (int i = 0; i < snakePieces.Count && i < rotations.Length; i++)
+        for (int i = 0; i < snakePieces.Count; i++)
             snakePieces[i].body.localEulerAngles = new Vector3(0f, 0f, rotations[i]);
+        return true;
+    }
+
+    // Parses and checks the three members; returns what is wrong, or null when the log fits this snake and board.
+    private string? ReadStoredPath(Dictionary<string, string> log, out float[][] positions, out int[][] keys, out float[] rotations)
+    {
+        positions = Array.Empty<float[]>();
+        keys = Array.Empty<int[]>();
+        rotations = Array.Empty<float>();
+        if (!log.TryGetValue(PathPositionsMember, out var positionsText)
+            || !log.TryGetValue(PathKeysMember, out var keysText)
+            || !log.TryGetValue(SnakePieceRotationsMember, out var rotationsText))
+            return "a member is missing";
+        try
+        {
+            positions = JsonSerializer.Deserialize<float[][]>(positionsText ?? "null") ?? Array.Empty<float[]>();
+            keys = JsonSerializer.Deserialize<int[][]>(keysText ?? "null") ?? Array.Empty<int[]>();
+            rotations = JsonSerializer.Deserialize<float[]>(rotationsText ?? "null") ?? Array.Empty<float>();
+        }
+        catch (JsonException)
+        {
+            return "a member does not parse";
+        }
+        if (positions.Length == 0 || keys.Length == 0) return "the path is empty";
+        if (positions.Length != keys.Length) return "the path's positions and cells differ in length";
+        if (positions.Length < snakePieces.Count + 1) return "the path is shorter than the snake";
+        if (rotations.Length < snakePieces.Count) return "fewer headings than segments";
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            if (p == null || p.Length != 3 || !float.IsFinite(p[0]) || !float.IsFinite(p[1]) || !float.IsFinite(p[2]))
+                return "a position is not three numbers";
+            if (keys[i] == null || keys[i].Length != 2) return "a cell is not two whole numbers";
+        }
+        for (int i = 0; i < snakePieces.Count; i++)
+            if (!float.IsFinite(rotations[i])) return "a heading is not a number";
+        var last = keys[^1];
+        if (!engine.DoesPieceExistWithKey(new GridPieceKey(last[0], last[1]))) return "the head's cell is not on this board";
+        return null;
     }
 }

@@ -199,4 +199,88 @@ public sealed class FreeRideScenarios
         Assert.Equal(status, game.Engine.levelStatus);
         Assert.Equal(status == LevelStatus.Failed, game.Engine.uiController.restartBtn.activeSelf);
     }
+
+    /// <summary>The zone log the first zone level of <see cref="TestLevels.FreeRideZone"/> leaves behind, as stored.</summary>
+    private static Dictionary<string, string> FirstZoneLevelLog()
+    {
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);
+        Ride(game, FirstZoneLevel);
+        return System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(game.Store.GetString("ZoneLevelLog"))!;
+    }
+
+    public static TheoryData<string, string?, string?, string?> DamagedZoneLogs => new()
+    {
+        // what, pathPositions, pathKeys, snakePieceRotations (null: as written by the game)
+        { "empty path", "[]", "[]", null },
+        { "a path shorter than the snake", "[[0.5,-6.5,0],[2.5,-2.5,0]]", "[[0,0],[2,-2]]", null },
+        { "a null position", "[null,[0.5,-6.5,0],[0.5,-5.5,0],[0.5,-4.5,0],[2.5,-2.5,0]]", "[[0,0],[0,0],[0,0],[0,0],[2,-2]]", null },
+        { "a null among the cells", null, "[[0,0],null,[0,0],[0,0],[2,-2]]", null },
+        { "paths of unequal length", null, "[[0,0],[2,-2]]", null },
+        { "null members", "null", "null", "null" },
+        { "no headings", null, null, "[]" },
+        { "a head off the board", null, "OFF", null },
+        { "not JSON", "[[0.5,", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedZoneLogs))]
+    public void A_zone_log_that_cannot_be_used_is_kept_and_the_zone_is_ridden_from_its_entrance(
+        string what, string? positions, string? keys, string? rotations)
+    {
+        var log = FirstZoneLevelLog();
+        if (positions != null) log["pathPositions"] = positions;
+        if (keys == "OFF")
+        {
+            var read = System.Text.Json.JsonSerializer.Deserialize<int[][]>(log["pathKeys"])!;
+            read[^1] = [40, 40];
+            log["pathKeys"] = System.Text.Json.JsonSerializer.Serialize(read);
+        }
+        else if (keys != null) log["pathKeys"] = keys;
+        if (rotations != null) log["snakePieceRotations"] = rotations;
+        string stored = System.Text.Json.JsonSerializer.Serialize(log);
+        GridPieceKey entrance;
+        using (var fresh = new TestGame([TestLevels.FreeRideZone()], build: 16)) entrance = fresh.Snake().currentPiece!.key;
+
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16, levelIndex: 1, prepareStore: s =>
+        {
+            s.SetInt("ZoneLevelIndex", 1);
+            s.SetString("ZoneLevelLog", stored);
+        });
+
+        Assert.True(game.Engine.levelStatus == LevelStatus.Started, what);
+        Assert.Equal(entrance, game.Snake().currentPiece!.key);
+        Assert.Equal(0, Config.zoneLevelIndex);
+        Assert.Equal(0, Config.levelIndex);
+        var bar = game.Engine.uiController.zoneLevelNums;
+        Assert.Equal(["1", "2", "3"], bar.Take(3).Select(m => m.levelNumTxt.text));
+        Assert.Equal(ZoneLevelState.Active, bar[0].state);
+        Assert.Equal(stored, game.Store.GetString("ZoneLevelLog"));
+        Assert.Equal(1, game.Store.GetInt("ZoneLevelIndex"));
+
+        Ride(game, FirstZoneLevel);
+        Assert.Equal(1, Config.zoneLevelIndex);
+        Assert.Equal(1, game.Store.GetInt("LevelIndex"));
+        Assert.NotEqual(stored, game.Store.GetString("ZoneLevelLog"));
+    }
+
+    [Theory]
+    [InlineData(99, 1, 1)]
+    [InlineData(2, 0, 0)]
+    [InlineData(-4, 1, 0)]
+    public void A_stored_zone_level_outside_the_zone_is_brought_into_it(int storedZoneLevel, int storedLevel, int zoneLevel)
+    {
+        var log = System.Text.Json.JsonSerializer.Serialize(FirstZoneLevelLog());
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16, levelIndex: storedLevel, prepareStore: s =>
+        {
+            s.SetInt("ZoneLevelIndex", storedZoneLevel);
+            s.SetString("ZoneLevelLog", log);
+        });
+
+        Assert.Equal(zoneLevel, Config.zoneLevelIndex);
+        Assert.Equal(zoneLevel, game.Store.GetInt("ZoneLevelIndex"));
+        var bar = game.Engine.uiController.zoneLevelNums;
+        int first = storedLevel - zoneLevel + 1;
+        Assert.Equal(Enumerable.Range(first, 3).Select(n => n.ToString()), bar.Take(3).Select(m => m.levelNumTxt.text));
+        Assert.Equal(ZoneLevelState.Active, bar[zoneLevel].state);
+    }
 }
