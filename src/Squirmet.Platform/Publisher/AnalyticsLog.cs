@@ -7,7 +7,8 @@ namespace Squirmet.Platform.Publisher;
 /// <summary>
 /// Analytics events appended as JSON lines to one file, one object per line, flushed per line so a
 /// crash loses nothing already reported. A write that fails is logged once and the event dropped;
-/// the game never notices. Every line has "time" (UTC, ISO 8601) and "event" ("game_started",
+/// the game never notices. Only a regular file is opened: anything else by that name is left alone
+/// and the events are dropped. Every line has "time" (UTC, ISO 8601) and "event" ("game_started",
 /// "game_finished" or "custom"), then the event's own fields.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
@@ -16,7 +17,7 @@ public sealed class AnalyticsLog : IDisposable
 
     private readonly Func<DateTimeOffset> _now;
     private readonly MemoryStream _line = new();
-    private FileStream? _file;
+    private LineFile? _file;
     private bool _failureLogged;
 
     public AnalyticsLog(string path, Func<DateTimeOffset>? now = null)
@@ -87,11 +88,11 @@ public sealed class AnalyticsLog : IDisposable
         }
         _line.WriteByte((byte)'\n');
 
+        if (_refused) return;
         try
         {
             _file ??= OpenFile();
-            _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
-            _file.Flush();
+            _file?.Append(_line.GetBuffer().AsSpan(0, (int)_line.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -103,11 +104,20 @@ public sealed class AnalyticsLog : IDisposable
         }
     }
 
-    private FileStream OpenFile()
+    // Set when the path names something other than a regular file: it is never opened.
+    private bool _refused;
+
+    private LineFile? OpenFile()
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var file = LineFile.Open(path, out string? refusal);
+        if (file == null)
+        {
+            _refused = true;
+            Log.Line($"Analytics could not be written to {path}: {refusal}. Events are dropped.");
+        }
+        return file;
     }
 
     public void Dispose()

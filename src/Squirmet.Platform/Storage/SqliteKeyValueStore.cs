@@ -52,10 +52,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey, _upsertType, _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
+    // The prepared writes; null while a fresh store's table could not be created yet (a full disk).
+    private SqliteCommand? _upsert;
+    private SqliteParameter _upsertKey = null!, _upsertType = null!, _upsertValue = null!;
+    private SqliteCommand? _delete;
+    private SqliteParameter _deleteKey = null!;
     private readonly int _openWaitSeconds;
 
     // Keys whose last write did not reach the disk; their values live on in memory.
@@ -99,10 +100,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // An empty file is what a start stopped while creating the store leaves: it holds nothing to keep.
         if (kind == FileKind.Regular && new FileInfo(FilePath).Length > 0) connection = OpenExisting();
 
+        bool fresh = connection == null;
         try
         {
-            connection ??= CreateFresh();
-            if (SetAsidePath != null && _values.Count > 0) CopyInto(connection);
+            connection ??= Connect();
         }
         catch (SqliteException e)
         {
@@ -110,7 +111,52 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
         }
         _connection = connection;
+        // Opening waited long for a lock; a write during play (and a batch's BEGIN) waits briefly.
+        _connection.DefaultTimeout = WriteWaitSeconds;
+        if (!fresh) PrepareWrites();
+        else if (!TryCreateTable(out string? fault))
+        {
+            // A full disk at the first start: the game plays on, its progress in memory, and the table
+            // is made (with everything kept meanwhile) by the first write that finds room.
+            _unsaved.UnionWith(_values.Keys);
+            Log.Line($"The progress store {FilePath} could not be created: {fault} Progress is kept in memory until it can be saved.");
+        }
+    }
 
+    /// <summary>
+    /// Creates the table of a fresh store, marks the file as ours and writes every value held in memory
+    /// (those read from a store set aside, or kept while the table could not be made), in one transaction.
+    /// </summary>
+    private bool TryCreateTable(out string? fault)
+    {
+        fault = null;
+        try
+        {
+            using (var transaction = _connection.BeginTransaction())
+            {
+                using (var create = _connection.CreateCommand())
+                {
+                    create.Transaction = transaction;
+                    create.CommandText =
+                        "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL);" +
+                        $"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)};";
+                    create.ExecuteNonQuery();
+                }
+                CopyInto(transaction);
+                transaction.Commit();
+            }
+            PrepareWrites();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            fault = e.Message;
+            return false;
+        }
+    }
+
+    private void PrepareWrites()
+    {
         _upsert = _connection.CreateCommand();
         _upsert.CommandText =
             "INSERT INTO kv(key, type, value) VALUES ($key, $type, $value) " +
@@ -124,8 +170,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.CommandText = "DELETE FROM kv WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
-        // Opening waited long for a lock; a write during play (and a batch's BEGIN) waits briefly.
-        _connection.DefaultTimeout = WriteWaitSeconds;
         _upsert.CommandTimeout = _delete.CommandTimeout = WriteWaitSeconds;
     }
 
@@ -226,8 +270,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _batchOpen = false;
             TryRun("COMMIT");
         }
-        _upsert.Dispose();
-        _delete.Dispose();
+        _upsert?.Dispose();
+        _delete?.Dispose();
         _connection.Dispose();
     }
 
@@ -309,6 +353,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Writes what memory holds for a key, or its absence.</summary>
     private bool WriteCurrent(string key)
     {
+        if (_upsert == null || _delete == null)
+        {
+            // Creating the table writes every value in memory, this key's among them.
+            if (_batchOpen || !TryCreateTable(out _)) return false;
+            if (_unsaved.Count > 0)
+            {
+                _unsaved.Clear();
+                Log.Line($"Saving progress to {FilePath} works again; the values kept in memory meanwhile are saved.");
+            }
+            return true;
+        }
         if (!_values.TryGetValue(key, out var entry))
         {
             _deleteKey.Value = key;
@@ -401,22 +456,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return connection;
     }
 
-    private SqliteConnection CreateFresh()
-    {
-        var connection = Connect();
-        using var transaction = connection.BeginTransaction();
-        using (var create = connection.CreateCommand())
-        {
-            create.Transaction = transaction;
-            create.CommandText =
-                "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL);" +
-                $"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)};";
-            create.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return connection;
-    }
-
     /// <summary>
     /// Opens an existing file and reads it. Returns the open connection when it is a sound store of ours;
     /// otherwise moves it aside (keeping in memory whatever values could be read) and returns null.
@@ -469,13 +508,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private const int Busy = 5, Locked = 6, Corrupt = 11, Format = 24, NotADatabase = 26;
 
-    /// <summary>Writes the values read from a damaged store into the fresh one, in one transaction.</summary>
-    private void CopyInto(SqliteConnection connection)
+    /// <summary>Writes every value held in memory into a fresh table, inside the transaction that made it.</summary>
+    private void CopyInto(SqliteTransaction transaction)
     {
-        using var transaction = connection.BeginTransaction();
-        using var insert = connection.CreateCommand();
+        using var insert = _connection.CreateCommand();
         insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO kv(key, type, value) VALUES ($key, $type, $value)";
+        insert.CommandText = "INSERT OR REPLACE INTO kv(key, type, value) VALUES ($key, $type, $value)";
         var key = insert.Parameters.Add("$key", SqliteType.Text);
         var type = insert.Parameters.Add("$type", SqliteType.Integer);
         var value = insert.Parameters.Add("$value", SqliteType.Text);
@@ -485,7 +523,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             (type.Value, value.SqliteType, value.Value) = Columns(entry);
             insert.ExecuteNonQuery();
         }
-        transaction.Commit();
     }
 
     /// <summary>The table of saved values has the columns key, type and value (others may stand beside them).</summary>

@@ -60,6 +60,55 @@ public sealed class AnalyticsLogTests : IDisposable
         Assert.Single(reports);
     }
 
+    [SmallDiskFact]
+    public void On_a_full_disk_events_are_dropped_said_once_and_written_again_when_there_is_room()
+    {
+        using var disk = new SmallDisk();
+        var path = Path.Combine(disk.Path, AnalyticsLog.FileName);
+        using var log = new Log.Capture();
+        var analytics = new AnalyticsLog(path, () => Noon);
+        analytics.GameStarted("001");
+
+        disk.Fill();
+        var big = new Dictionary<string, object> { ["action"] = new string('x', 3000) };
+        for (int i = 0; i < 20; i++) analytics.CustomEvent("UIAction", big, null);
+        analytics.GameFinished(true, 0f, "001", null);
+        Assert.Single(log.Lines, l => l.StartsWith("Analytics could not be written to " + path, StringComparison.Ordinal));
+
+        disk.Free();
+        analytics.GameStarted("002");
+        disk.Fill();
+        for (int i = 0; i < 20; i++) analytics.CustomEvent("UIAction", big, null);
+        analytics.Dispose();
+
+        // What the disk had room for is there in whole lines (a line cut short is taken back).
+        var events = ReadShared(path).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(["001", "002"], events.Where(e => e.GetProperty("event").GetString() == "game_started")
+            .Select(e => e.GetProperty("levelNumber").GetString()));
+        Assert.InRange(events.Count, 2, 30);
+    }
+
+    [FifoTheory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device")]
+    public void A_name_taken_by_something_other_than_a_file_is_left_alone_and_the_events_dropped(string what)
+    {
+        var path = _folder.File(AnalyticsLog.FileName);
+        if (what == "a pipe") Fifo.Make(path);
+        else File.CreateSymbolicLink(path, "/dev/full");
+        using var log = new Log.Capture();
+
+        var writing = Task.Run(() =>
+        {
+            using var analytics = new AnalyticsLog(path);
+            analytics.GameStarted("001");
+            analytics.GameStarted("002");
+        });
+
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)), "reporting an event waits for a reader of the pipe");
+        Assert.Single(log.Lines, l => l.StartsWith("Analytics could not be written to " + path, StringComparison.Ordinal));
+    }
+
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -378,6 +378,29 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal((4, 80, 2), (again.GetInt("LevelIndex"), again.GetInt("Coins"), again.GetInt("Gems")));
     }
 
+    [Fact]
+    public void A_store_that_cannot_be_created_keeps_progress_in_memory_and_saves_it_once_there_is_room()
+    {
+        using var log = new Log.Capture();
+        // A folder where SQLite wants its journal: the table of a fresh store cannot be written, as on a full disk.
+        Directory.CreateDirectory(StorePath + "-journal");
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            Assert.Single(log.Lines, l => l.StartsWith($"The progress store {StorePath} could not be created", StringComparison.Ordinal)
+                && l.EndsWith("Progress is kept in memory until it can be saved.", StringComparison.Ordinal));
+            store.SetInt("LevelIndex", 3);
+            store.SetString("Receipt", "[1,0]");
+            Assert.Equal(3, store.GetInt("LevelIndex"));
+            Assert.DoesNotContain(log.Lines, l => l.Contains("works again"));
+
+            Directory.Delete(StorePath + "-journal");
+            store.SetInt("Coins", 80);
+            Assert.Single(log.Lines, l => l.Contains("works again"));
+        }
+        using var again = new SqliteKeyValueStore(StorePath);
+        Assert.Equal((3, 80, "[1,0]"), (again.GetInt("LevelIndex"), again.GetInt("Coins"), again.GetString("Receipt")));
+    }
+
     private static SqliteConnection Lock(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
