@@ -8,7 +8,8 @@ using Squirmet.Platform.Storage;
 namespace Squirmet.Desktop.Hosting;
 
 /// <summary>
-/// The window and its frame loop: opens a resizable portrait window, builds the screen to show
+/// The window and its frame loop: opens a resizable portrait window (where the player left it, see
+/// <see cref="WindowKeeper"/>), builds the screen to show
 /// (falling back to the error screen when the game cannot start), runs frames until the window
 /// closes or the frame budget of --quit-after-frames is spent, and writes --screenshot from the
 /// last frame.
@@ -42,6 +43,8 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         bool opened;
         using (display) opened = OpenWindow(FinishWorker);
+        var keeper = new WindowKeeper(Path.Combine(GameServices.DataFolder, WindowPlacement.FileName));
+        if (opened) keeper.Restore();
         if (!opened)
         {
             FinishWorker();
@@ -65,6 +68,7 @@ public sealed class DesktopHost(DesktopOptions options)
                 if (Raylib.WindowShouldClose()) break;
                 if (screen is ErrorScreen { QuitRequested: true }) break;
 
+                keeper.Update(DesktopInput.TakeFullScreenTaps());
                 try
                 {
                     screen.Update(Raylib.GetFrameTime());
@@ -102,6 +106,7 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         finally
         {
+            keeper.Close();
             screen.Dispose();
             font.Dispose();
             Raylib.CloseWindow();

@@ -38,12 +38,22 @@ public static class DesktopInput
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if (code == (int)KeyboardKey.F12) _screenshotTaps++;
+            if (code == (int)KeyboardKey.F11) _fullScreenTaps++;
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }
     }
 
     private static int _screenshotTaps;
+    private static int _fullScreenTaps;
+
+    /// <summary>How often F11 was tapped since the last call; each tap turns full screen on or off.</summary>
+    public static int TakeFullScreenTaps()
+    {
+        var taps = _fullScreenTaps;
+        _fullScreenTaps = 0;
+        return taps;
+    }
 
     /// <summary>How often F12 was tapped since the last call; every tap is one picture, however quick.</summary>
     public static int TakeScreenshotTaps()

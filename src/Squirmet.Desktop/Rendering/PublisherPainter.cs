@@ -57,6 +57,7 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         [(0, 0), (1, 0), (2, 0), (3, 0), (3, 1), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2), (3, 2), (3, 3), (2, 3), (1, 3)];
 
     public const string CloseIn = "You can close this in {0}";
+    public const string CloseHint = "Press × or Enter to close";
     public const string RewardIn = "Reward in {0} s";
     public const string Badge = "AD";
 
@@ -82,6 +83,7 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         public readonly string consentAllowed = LocalizedText.Get("Consent.Allowed", ConsentAllowed);
         public readonly string consentDeclined = LocalizedText.Get("Consent.Declined", ConsentDeclined);
         public readonly string[] closeIn = Counted(LocalizedText.Get("Ad.CloseIn", CloseIn));
+        public readonly string closeHint = LocalizedText.Get("Ad.CloseHint", CloseHint);
         public readonly string[] rewardIn = Counted(LocalizedText.Get("Ad.RewardIn", RewardIn));
     }
 
@@ -162,7 +164,11 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         Centred(t.houseAd, new Rectangle(card.X, card.Y + card.Height - Px(160f), card.Width, Px(60f)), Px(36f), Muted);
 
         var close = Screen(AdLayout.CardClose);
-        if (overlay.canClose) DrawCloseButton(close, overlay.pressedButton == OverlayButton.Close);
+        if (overlay.canClose)
+        {
+            DrawCloseButton(close, overlay.pressedButton == OverlayButton.Close);
+            Centred(t.closeHint, new Rectangle(card.X, card.Y + card.Height - Px(100f), card.Width, Px(60f)), Px(34f), Ink);
+        }
         else
         {
             Raylib.DrawCircleLinesV(Centre(close), close.Width * 0.45f, CountdownColor);

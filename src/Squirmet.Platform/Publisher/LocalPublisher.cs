@@ -29,6 +29,9 @@ public sealed record PublisherOptions
 /// as JSON lines in a file, and the consent setting in the game's store. Its clock is the frames'
 /// time, given by <see cref="BeginFrame"/>; completion callbacks wait in a queue and run there, on
 /// the main thread between frames, always after the call that started them has returned.
+/// An interstitial asked for in the frame that finished a game waits <see cref="CelebrationDelay"/>
+/// before its card opens, so the player sees the won (or lost) board first; the game keeps touch
+/// locked meanwhile, as it does while the card is open.
 /// </summary>
 public sealed class LocalPublisher : IDisposable
 {
@@ -37,6 +40,9 @@ public sealed class LocalPublisher : IDisposable
 
     /// <summary>Stored setting: 1 when the player allows ads (the default), 0 when they said no on the consent screen.</summary>
     public const string AdConsentKey = "PelloraAdConsent";
+
+    /// <summary>Seconds an interstitial that follows a finished game waits for the level's celebration.</summary>
+    public const float CelebrationDelay = 1.5f;
 
     private readonly PublisherOptions _options;
     private readonly AnalyticsLog? _analytics;
@@ -47,6 +53,8 @@ public sealed class LocalPublisher : IDisposable
     private double? _lastRewardedVideoClosedAt;
     private bool _previewPending;
     private bool? _adConsent;
+    private double? _gameFinishedAt;
+    private double? _interstitialOpensAt;
 
     /// <param name="options">Cohort, ads on or off, a screen to preview.</param>
     /// <param name="analytics">Where analytics go; null: nowhere.</param>
@@ -69,6 +77,12 @@ public sealed class LocalPublisher : IDisposable
     public int gamesSinceInterstitial { get; private set; }
 
     public bool bannerRequested { get; private set; }
+
+    /// <summary>An interstitial is shown but its card waits for the celebration to end.</summary>
+    public bool interstitialPending => _interstitialOpensAt != null;
+
+    /// <summary>One of the publisher's screens is open or about to open: no other can be shown.</summary>
+    private bool busy => overlay.isOpen || interstitialPending;
 
     /// <summary>The banner strip shows: asked for, and ads are allowed.</summary>
     public bool bannerShown => bannerRequested && adsAllowed;
@@ -107,17 +121,21 @@ public sealed class LocalPublisher : IDisposable
     public void OnGameFinished(bool levelComplete, float score, string levelNumber, IReadOnlyDictionary<string, object>? eventProperties)
     {
         gamesSinceInterstitial++;
+        _gameFinishedAt = time;
         _analytics?.GameFinished(levelComplete, score, levelNumber, eventProperties);
     }
 
     public bool IsInterstitialAvailable() =>
-        adsAllowed && !overlay.isOpen
+        adsAllowed && !busy
         && conditions.Allow(time, _lastInterstitialClosedAt, gamesSinceInterstitial, _lastRewardedVideoClosedAt);
 
-    /// <summary>Opens an interstitial; <paramref name="onComplete"/> runs once when it is closed, or at once (next frame) when none can be shown.</summary>
+    /// <summary>
+    /// Opens an interstitial (after <see cref="CelebrationDelay"/> when a game finished in this frame);
+    /// <paramref name="onComplete"/> runs once when it is closed, or at once (next frame) when none can be shown.
+    /// </summary>
     public void ShowInterstitial(Action onComplete, bool ignoreConditions, string? interstitialType)
     {
-        if (!(ignoreConditions ? adsAllowed && !overlay.isOpen : IsInterstitialAvailable()))
+        if (!(ignoreConditions ? adsAllowed && !busy : IsInterstitialAvailable()))
         {
             Log.Line("Pellora : no interstitial to show");
             _callbacks.Enqueue(onComplete);
@@ -126,10 +144,11 @@ public sealed class LocalPublisher : IDisposable
         _interstitialDone = onComplete;
         gamesSinceInterstitial = 0;
         Log.Line("Pellora : interstitial shown");
-        overlay.Open(AdOverlayKind.Interstitial);
+        if (_gameFinishedAt == time) _interstitialOpensAt = time + CelebrationDelay;
+        else overlay.Open(AdOverlayKind.Interstitial);
     }
 
-    public bool IsRewardedVideoAvailable() => adsAllowed && !overlay.isOpen;
+    public bool IsRewardedVideoAvailable() => adsAllowed && !busy;
 
     /// <summary>Opens a rewarded video; <paramref name="onComplete"/> runs once when it closes, with true only when it played to the end.</summary>
     public void ShowRewardedVideo(Action<bool> onComplete, string? rewardedType)
@@ -157,7 +176,7 @@ public sealed class LocalPublisher : IDisposable
     /// <summary>Opens the consent screen, unless another of the publisher's screens is open.</summary>
     public void ShowGDPRBanner()
     {
-        if (!overlay.isOpen) overlay.Open(AdOverlayKind.Consent);
+        if (!busy) overlay.Open(AdOverlayKind.Consent);
     }
 
     /// <summary>
@@ -172,6 +191,11 @@ public sealed class LocalPublisher : IDisposable
         {
             _previewPending = false;
             overlay.Open(_options.preview);
+        }
+        else if (_interstitialOpensAt is { } opensAt && time >= opensAt - 1e-6)
+        {
+            _interstitialOpensAt = null;
+            overlay.Open(AdOverlayKind.Interstitial);
         }
         else overlay.Step(deltaTime);
         if (overlay.TakePointer(pointer, screenWidth, screenHeight)) pointer.Swallow();

@@ -65,6 +65,7 @@ public sealed class AdsTests
         using var game = new TestGame(Levels(3), publisher: WithAds);
         game.Host.Run(30f);
         game.Play(Direction.Top, Direction.Right);
+        game.Host.Run(LocalPublisher.CelebrationDelay);
 
         Assert.Equal(AdOverlayKind.Interstitial, Pellora.overlay.kind);
         Assert.True(Utilities.touchDisabled);
@@ -83,6 +84,29 @@ public sealed class AdsTests
         TapContinue(game);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
         Assert.Equal(1, Config.levelIndex);
+    }
+
+    [Fact]
+    public void The_card_after_a_win_waits_for_the_celebration_with_the_won_board_and_its_banner_in_view()
+    {
+        using var game = new TestGame(Levels(3), publisher: WithAds);
+        game.Host.Run(30f);
+        game.Play(Direction.Top, Direction.Right);
+
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.True(game.Engine.uiController.levelCompleteBanner!.activeInHierarchy);
+        Assert.False(Pellora.overlay.isOpen);
+        Assert.True(game.Publisher.interstitialPending);
+        Assert.True(Utilities.touchDisabled);
+        TapContinue(game); // touch stays locked while the celebration plays
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+
+        game.Host.Run(LocalPublisher.CelebrationDelay - 0.2f);
+        Assert.False(Pellora.overlay.isOpen);
+        game.Host.Run(0.3f);
+        Assert.Equal(AdOverlayKind.Interstitial, Pellora.overlay.kind);
+        Assert.False(game.Publisher.interstitialPending);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
     }
 
     [Fact]
