@@ -6,15 +6,12 @@ using Squirmet.Levels.Solving;
 namespace Squirmet.Levels.Hints;
 
 /// <summary>
-/// Hints from the solver: the board copy is read into the model and searched on a worker thread.
+/// Hints from the model: the board copy is read into the model and searched on a worker thread.
 /// The answer is the first step of a solution from where the snakes rest, or "step back" when no
 /// solution starts there; on a drawing-pad level the next stroke to draw, or "start over".
 /// </summary>
 public sealed class SolverHints : IHintProvider
 {
-    /// <summary>Positions a hint may search before it gives up.</summary>
-    public const int Bound = 1_000_000;
-
     public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => Task.Run(() => Find(board), cancel);
 
     public static Hint Find(BoardSnapshot snapshot)
@@ -22,13 +19,12 @@ public sealed class SolverHints : IHintProvider
         var board = new Board(snapshot.level);
         if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
         var rules = new Rules(board);
-        if (board.IsPad) return FindStroke(rules, snapshot.drawn ?? []);
+        var search = new HintSearch(rules);
+        if (board.IsPad) return FindStroke(search, snapshot.drawn ?? []);
         if (rules.IsWon(state)) return new Hint(HintKind.None);
-        var result = new Solver(rules, Bound).SolveFrom(state);
-        switch (result.Status)
+        switch (search.Next(state, out int step))
         {
-            case SolveStatus.Solved when result.Steps.Count > 0:
-                int step = result.Steps[0];
+            case SolveStatus.Solved:
                 if (Act.IsPull(step))
                 {
                     var (x, y) = board.KeyOf(board.Pins[Act.PinOf(step)]);
@@ -46,17 +42,12 @@ public sealed class SolverHints : IHintProvider
     /// On a drawing-pad level, the next stroke of a programme that goes on from the strokes drawn so
     /// far (the snake has not moved yet), or "start over" when none does.
     /// </summary>
-    private static Hint FindStroke(Rules rules, IReadOnlyList<Direction> drawn)
+    private static Hint FindStroke(HintSearch search, IReadOnlyList<Direction> drawn)
     {
-        int left = rules.Board.MoveCount - drawn.Count;
-        if (left <= 0) return new Hint(HintKind.None);
-        var state = rules.Start();
-        foreach (var d in drawn)
-            if (!rules.Apply(state, Act.Move(0, (int)d), out state)) return new Hint(HintKind.StartOver);
-        var result = new Solver(rules, Bound).SolveFrom(state, left);
-        return result.Status switch
+        if (drawn.Count >= search.Rules.Board.MoveCount) return new Hint(HintKind.None);
+        return search.NextStroke(drawn.Select(d => (int)d).ToList(), out int stroke) switch
         {
-            SolveStatus.Solved when result.Steps.Count > 0 => new Hint(HintKind.Move, 0, (Direction)Act.DirOf(result.Steps[0])),
+            SolveStatus.Solved => new Hint(HintKind.Move, 0, (Direction)stroke),
             SolveStatus.NoSolution => new Hint(HintKind.StartOver),
             _ => new Hint(HintKind.Unknown),
         };

@@ -19,11 +19,21 @@ public sealed partial class Rules
         return m.Complete && m.Allowed(d);
     }
 
-    private bool TryMove(in State s, int snake, int d, out State next, Trace? trace)
+    private bool TryMove(in State s, int snake, int d, out State next, Trace? trace) =>
+        TryMove(s, snake, d, out next, trace, firstStroke: Board.IsPad && !s.HasMoved(0));
+
+    /// <summary>
+    /// A stroke of a drawing-pad programme played forward. Only the programme's first stroke must
+    /// point up: a later one may start from the entrance too, after an undo took the snake back there.
+    /// </summary>
+    public bool ApplyStroke(in State s, int d, bool first, out State next, Trace? trace = null) =>
+        TryMove(s, 0, d, out next, trace, first);
+
+    private bool TryMove(in State s, int snake, int d, out State next, Trace? trace, bool firstStroke)
     {
         next = s;
         // The pad refuses a programme whose first stroke does not point up.
-        if (Board.IsPad && !s.HasMoved(0) && d != 0) return false;
+        if (firstStroke && d != 0) return false;
         if (CanMove(s, snake, d, out var m)) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
         return TryJunction(s, snake, d, out next, trace);
     }

@@ -130,6 +130,23 @@ public sealed class HintTests
     }
 
     [Fact]
+    public void On_a_pad_whose_programme_must_undo_a_stroke_the_hints_drawn_one_by_one_win()
+    {
+        // Six strokes for a ring that four fill: only a programme that walks a stroke back wins.
+        using var game = new TestGame([PadBoard with { moveCount = 6 }], hints: new SolverHints());
+        var drawn = new List<Direction>();
+        for (int k = 0; k < 6; k++)
+        {
+            var hint = AskWithKey(game);
+            Assert.True(hint.kind == HintKind.Move, $"after {string.Join(" ", drawn)} the hint was {hint.kind}");
+            drawn.Add(hint.direction);
+            game.DrawStroke(hint.direction);
+        }
+
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 1200), $"the programme {string.Join(" ", drawn)} did not win");
+    }
+
+    [Fact]
     public void Strokes_that_lead_nowhere_make_the_hint_say_to_start_over()
     {
         using var game = new TestGame([PadBoard], hints: new SolverHints());
