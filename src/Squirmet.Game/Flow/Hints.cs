@@ -42,10 +42,18 @@ public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type,
 public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
 
 /// <summary>
-/// A copy of the board taken on the main thread, for a hint provider to read on any thread; on a
-/// drawing-pad level also the strokes drawn so far (<see cref="drawn"/>), which the snake has not played yet.
+/// What the long-level and free-ride builds add to a board copy: which build, the zone level being
+/// ridden, the head's path (oldest first, null for a place outside the board) and the beads collected.
 /// </summary>
-public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> cells, IReadOnlyList<SnakeSnapshot> snakes, IReadOnlyList<Direction>? drawn = null)
+public sealed record VariantSnapshot(int build, int zoneLevel, IReadOnlyList<GridPieceKey?> path, IReadOnlyList<GridPieceKey> collected);
+
+/// <summary>
+/// A copy of the board taken on the main thread, for a hint provider to read on any thread; on a
+/// drawing-pad level also the strokes drawn so far (<see cref="drawn"/>), which the snake has not played yet;
+/// in the long-level and free-ride builds what their rules read besides (<see cref="variant"/>).
+/// </summary>
+public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> cells, IReadOnlyList<SnakeSnapshot> snakes, IReadOnlyList<Direction>? drawn = null,
+    VariantSnapshot? variant = null)
 {
     public static BoardSnapshot Of(Engine engine)
     {
@@ -66,6 +74,14 @@ public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> 
             snakes.Add(new SnakeSnapshot(head, snake.currentDirection, snake.targetPieceHistory.Count, snake.outsideCount));
         }
         var drawn = engine.isDrawingPad && engine.drawPad != null ? engine.drawPad.directions.ToList() : null;
-        return new BoardSnapshot(Config.levelData, cells, snakes, drawn);
+        return new BoardSnapshot(Config.levelData, cells, snakes, drawn, VariantOf(engine));
+    }
+
+    private static VariantSnapshot? VariantOf(Engine engine)
+    {
+        if (!Config.isFreeRide && !Config.isLongLevel || engine.snakes.Count == 0) return null;
+        var path = engine.snakes[0].pathPieces.Select(c => c?.key).ToList();
+        var collected = engine.gridPieces.Where(c => c.type == GridPieceType.SnakePiece && c.pieceCollected).Select(c => c.key).ToList();
+        return new VariantSnapshot(Config.build, Config.zoneLevelIndex, path, collected);
     }
 }

@@ -16,6 +16,7 @@ public sealed class SolverHints : IHintProvider
 
     public static Hint Find(BoardSnapshot snapshot)
     {
+        if (snapshot.variant != null) return FindVariant(snapshot, snapshot.variant);
         var board = new Board(snapshot.level);
         if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
         var rules = new Rules(board);
@@ -51,6 +52,25 @@ public sealed class SolverHints : IHintProvider
             SolveStatus.NoSolution => new Hint(HintKind.StartOver),
             _ => new Hint(HintKind.Unknown),
         };
+    }
+
+    /// <summary>
+    /// Long levels: the next swipe of the route to the finish that collects the most beads; free
+    /// ride: the next swipe of a safe way to the next finish line, or to the last zone level's pocket.
+    /// </summary>
+    private static Hint FindVariant(BoardSnapshot snapshot, VariantSnapshot variant)
+    {
+        var search = new VariantSearch(snapshot.level, freeRide: variant.build == 16);
+        if (search.Unsupported != null || snapshot.snakes.Count != 1) return new Hint(HintKind.Unknown);
+        int head = search.IndexOf(snapshot.snakes[0].head.x, snapshot.snakes[0].head.y);
+        if (head < 0) return new Hint(HintKind.Unknown);
+        var taken = snapshot.cells.Where(c => c.allocated).Select(c => search.IndexOf(c.key.x, c.key.y)).Where(i => i >= 0);
+        var collected = variant.collected.Select(k => search.IndexOf(k.x, k.y)).Where(i => i >= 0);
+        var path = variant.path.Select(k => k is { } key ? search.IndexOf(key.x, key.y) : -1).ToList();
+        var position = search.Read(head, (int)snapshot.snakes[0].heading, taken, collected, variant.zoneLevel, path);
+        int swipe = search.Next(position, out bool complete);
+        if (swipe >= 0) return new Hint(HintKind.Move, 0, (Direction)swipe);
+        return complete ? new Hint(HintKind.StepBack) : new Hint(HintKind.Unknown);
     }
 
     /// <summary>The model's position for a board copy; false when the copy holds something the model cannot show.</summary>

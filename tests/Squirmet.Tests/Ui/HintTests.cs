@@ -110,6 +110,31 @@ public sealed class HintTests
         Assert.Equal(HintController.StepBackText, Hints(game).message.text);
     }
 
+    private static List<LevelData> Shipped(string file) =>
+        LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json")));
+
+    [Theory]
+    [InlineData(17, "Levels-17", 0)]
+    [InlineData(17, "Levels-17", 59)]
+    [InlineData(16, "Levels-16", 0)]
+    [InlineData(16, "Levels-16", 19)]
+    public void In_the_long_level_and_free_ride_builds_the_hints_followed_from_the_start_win_the_level(int build, string file, int index)
+    {
+        var levels = Shipped(file);
+        using var game = new TestGame(levels, build: build, levelIndex: index,
+            prepareStore: store => { if (build == 16) store.SetInt("ZoneIndex", index); }, hints: new SolverHints());
+        var swipes = new List<Direction>();
+        for (int step = 0; step < 200 && game.Engine.levelStatus == LevelStatus.Started; step++)
+        {
+            var hint = AskWithKey(game);
+            Assert.True(hint.kind == HintKind.Move, $"after {string.Join(" ", swipes)} the hint was {hint.kind}");
+            Assert.True(Hints(game).arrow.activeSelf);
+            swipes.Add(hint.direction);
+            game.Play(hint.direction);
+        }
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 600), $"the swipes {string.Join(" ", swipes)} did not win");
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
