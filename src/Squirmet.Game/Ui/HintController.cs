@@ -117,8 +117,17 @@ public sealed class HintController : Component
         arrow.SetActive(true);
     }
 
+    /// <summary>Where the message sits under the header; in free ride below the zone bar, which takes its place.</summary>
+    private const float MessageY = -370f;
+    private const float MessageHeight = 100f;
+    private static float MessageYNow => Config.isFreeRide
+        ? ProgressBarsLayout.ZoneBarY - ProgressBarsLayout.MarkerSize * 0.625f - 24f - MessageHeight / 2f
+        : MessageY;
+
     private void Say(string text)
     {
+        var rect = message.sceneObject.GetComponent<RectTransform>();
+        if (rect != null) rect.anchoredPosition = new Vector2(0f, MessageYNow);
         LocalizedText.ApplyFont(message);
         message.text = text;
         message.sceneObject.SetActive(true);
@@ -160,7 +169,7 @@ public sealed class HintController : Component
         Localized.Add(btn.FindDeep("Caption")!.GetComponent<UiText>()!, "Hint");
         hints.button = btn;
 
-        var text = HudKit.Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(900f, 100f)).AddComponent<UiText>();
+        var text = HudKit.Element(canvas, "HintMessage", new Vector2(0.5f, 1f), new Vector2(0f, MessageY), new Vector2(900f, MessageHeight)).AddComponent<UiText>();
         text.fontSize = 60f;
         text.wrap = false;
         text.color = Palette.hint;

@@ -135,6 +135,30 @@ public sealed class HintTests
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 600), $"the swipes {string.Join(" ", swipes)} did not win");
     }
 
+    /// <summary>Answers every question with the same hint.</summary>
+    private sealed class Answer(Hint hint) : IHintProvider
+    {
+        public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => Task.FromResult(hint);
+    }
+
+    [Fact]
+    public void In_free_ride_the_hint_message_stays_clear_of_the_zone_bar()
+    {
+        using var game = new TestGame(Shipped("Levels-16"), build: 16, hints: new Answer(new Hint(HintKind.StepBack)));
+        AskWithKey(game);
+
+        var message = Hints(game).message.sceneObject;
+        Assert.True(message.activeSelf);
+        var text = message.GetComponent<RectTransform>()!.canvasRect;
+        var markers = game.Engine.uiController.zoneLevelNums.Where(m => m.sceneObject.activeSelf).ToList();
+        Assert.NotEmpty(markers);
+        foreach (var marker in markers)
+        {
+            var ring = marker.sceneObject.GetComponent<RectTransform>()!.canvasRect;
+            Assert.True(text.yMax < ring.y || text.y > ring.yMax, $"the message {text} lies over the zone marker {ring}");
+        }
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
