@@ -37,7 +37,7 @@ public partial class Engine
         for (int i = 0; i < doorPieceKeys.Count; i++)
         {
             var doorKey = doorPieceKeys[i];
-            if (DoesPieceExistWithKey(doorKey)) StartRoutine(GetPieceWithKey(doorKey).ResumeDoor());
+            if (DoesPieceExistWithKey(doorKey)) levelScope.StartRoutine(this, GetPieceWithKey(doorKey).ResumeDoor());
         }
     }
 

@@ -149,31 +149,37 @@ public partial class Engine
         if (isDrawingPad)
         {
             CancelInvoke(nameof(DrewMove));
-            Invoke(nameof(DrewMove), DrewMoveDelay);
+            levelScope.Invoke(this, nameof(DrewMove), DrewMoveDelay);
         }
     }
 
-    /// <summary>Plays the next drawn move of a drawing-pad level.</summary>
+    /// <summary>
+    /// Plays the next drawn move of a drawing-pad level. A programme that is refused, or that runs out
+    /// without winning (up, then back down), hides the pad and offers restart: the snake no longer
+    /// stands where a new programme could begin.
+    /// </summary>
     public void DrewMove()
     {
-        if (drawPad.didCompleteMoves || levelStatus != LevelStatus.Started)
+        if (levelStatus != LevelStatus.Started)
         {
             drawPad.Deactivate();
             return;
         }
         var snake = snakes[0];
-        // Still bouncing off a pinball or pushing a cube: the drawn move waits for it.
+        // Still bouncing off a pinball or pushing a cube: the drawn move (or the verdict) waits for it.
         if (snake.isMoving)
         {
-            Invoke(nameof(DrewMove), DrewMoveDelay);
+            levelScope.Invoke(this, nameof(DrewMove), DrewMoveDelay);
             return;
         }
-        if (!snake.Move(drawPad.GetNextDirection()))
-        {
-            uiController.restartBtn.SetActive(true);
-            drawPad.Deactivate();
-            mainCamera.Shake();
-        }
+        if (drawPad.didCompleteMoves || !snake.Move(drawPad.GetNextDirection())) ProgrammeFailed();
+    }
+
+    private void ProgrammeFailed()
+    {
+        uiController.restartBtn.SetActive(true);
+        drawPad.Deactivate();
+        mainCamera.Shake();
     }
 
     /// <summary>

@@ -67,7 +67,7 @@ public partial class Engine
         uiController.UpdateZoneLevelStates();
         Pellora.OnGameFinished(true, 0f, LevelNumberText(Config.levelIndex));
         if (confettis.Length > 2) confettis[2].SetActive(true);
-        Invoke(nameof(HideZoneLevelComplete), 1.2f);
+        levelScope.Invoke(this, nameof(HideZoneLevelComplete), 1.2f);
         Utilities.Notify(NotificationFeedback.Success);
         snakes[0].CreateZoneLevelLog();
         ShowInterstitial(InterstitialType.LevelComplete);
@@ -141,9 +141,9 @@ public partial class Engine
         float s = confettiScaleRange[0]
                   + (fov - cameraFOVRange[0]) / (cameraFOVRange[1] - cameraFOVRange[0]) * (confettiScaleRange[1] - confettiScaleRange[0]);
         if (confetti != null) confetti.localScale = new Vector3(s, s, confetti.localScale.Z);
-        Tween.Value(sceneObject, fov, fov + cameraFinalFOVScale, cameraFinalAnimDuration)
+        levelScope.Run(Tween.Value(sceneObject, fov, fov + cameraFinalFOVScale, cameraFinalAnimDuration)
             .Name(CameraFinalAnimationTween)
-            .OnStep(CameraFinalAnimationHandler);
+            .OnStep(CameraFinalAnimationHandler));
     }
 
     /// <summary>A level number as the publisher receives it: at least three digits ("007", "1234").</summary>

@@ -51,6 +51,7 @@ public partial class Engine
 
     protected override void Awake()
     {
+        levelScope.AddPart(EndLevel);
         var s = scene;
         if (s == null) return;
         s.vSyncCount = 0;
@@ -108,10 +109,6 @@ public partial class Engine
         mainCamera.moveLimit = Config.isLongLevel ? 1000f : level.rows * 0.5f - level.cols * 0.5f;
 
         int halfCols = level.cols / 2;
-        scene?.tweens.Stop("CameraFinalAnimation");
-        // The gem build's pull-back at the end of the level before would otherwise carry the rig off
-        // the place this level gives it (lowered for the drawing pad).
-        cameraContainerAnim?.Stop();
 
         isDrawingPad = level.moveCount > 0;
         if (isDrawingPad && drawPad != null) drawPad.moveCount = level.moveCount;
@@ -262,6 +259,7 @@ public partial class Engine
 
     private void Reset()
     {
+        levelScope.End();
         for (int i = 0; i < gridPieces.Count; i++)
         {
             var cell = gridPieces[i];
@@ -301,9 +299,22 @@ public partial class Engine
         pushHolePieceKeys.Clear();
         doorPieceKeys.Clear();
 
-        if (isDrawingPad && drawPad != null) drawPad.Reset();
         uiController.SwitchLevelCompleteBanner(false);
-        if (Config.isFreeRide) CancelInvoke(nameof(HideZoneLevelComplete));
+    }
+
+    /// <summary>
+    /// The engine's part of a level's end: the camera's ending and the zone level's confetti stop where
+    /// they are, and a gesture begun on the level before moves nothing on the next one.
+    /// </summary>
+    private void EndLevel()
+    {
+        // The gem build's pull-back at the end of the level before would otherwise carry the rig off
+        // the place the next level gives it (lowered for the drawing pad).
+        cameraContainerAnim?.Stop();
+        HideZoneLevelComplete();
+        isTapDown = false;
+        isDrawing = false;
+        selectedPinGridPiece = null;
     }
 
     /// <summary>Copies the snake template into the scene beside the main snake and adds it to the level's snakes.</summary>

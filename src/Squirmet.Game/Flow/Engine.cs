@@ -56,6 +56,9 @@ public partial class Engine : Component
     public RewardVideoType rewardVideoType;
     public InterstitialType interstitialType;
 
+    /// <summary>What the current level started; the reset between two levels ends it all in one place.</summary>
+    public readonly LevelScope levelScope = new();
+
     public bool multipleSnakesExist => snakes.Count > 1;
     public bool movingSnakeExists => movingSnakes.Count > 0;
 }

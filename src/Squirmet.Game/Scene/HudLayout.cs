@@ -36,6 +36,20 @@ public static class HudLayout
     public static readonly Vector2 ActionButtonPosition = new(0f, 256f);
     public static readonly Vector2 ActionButtonSize = new(560f, 136f);
 
+    /// <summary>The centre height and the height of the drawing pad's row of strokes, just above the banner strip.</summary>
+    public const float LegendRowY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f;
+    public const float LegendRowHeight = 120f;
+
+    /// <summary>
+    /// On a drawing-pad level the row of strokes lies where the action buttons do. Continue and
+    /// restart come once the pad has gone, but skip is offered while the pad waits for strokes: there
+    /// it shows smaller, between the row and the pad. The levels are framed with the pad above the
+    /// row, so with the banner strip showing (as it does whenever a video can skip) the band holds it.
+    /// </summary>
+    public const float PadSkipButtonScale = 0.75f;
+    public static readonly Vector2 PadSkipButtonPosition = new(0f,
+        LegendRowY + LegendRowHeight * 0.5f + 12f + (HudKit.LipHeight + ActionButtonSize.Y * 0.5f) * PadSkipButtonScale);
+
     /// <summary>
     /// The builds the developer loader offers: those with a level file of their own number among the
     /// packaged levels, since it loads "Levels-" and the number as it is.
@@ -74,6 +88,7 @@ public static class HudLayout
         ui.engine = engine;
         engine.uiController = ui;
         canvas.onButtonClick = ui.ButtonHandler;
+        engine.levelScope.AddPart(ui.EndLevel);
 
         BuildHeader(canvasRoot, ui);
         BuildBanner(canvasRoot, ui);
@@ -299,7 +314,7 @@ public static class HudLayout
 
         // Above the publisher's banner strip along the bottom edge.
         var legendContainer = HudKit.Element(canvasRoot, "DrawingPadLegendContainer", HudKit.Bottom,
-            new Vector2(0f, Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f), new Vector2(0f, 120f), new Vector2(0f, 0.5f));
+            new Vector2(0f, LegendRowY), new Vector2(0f, LegendRowHeight), new Vector2(0f, 0.5f));
         var containerRect = Rect(legendContainer);
 
         var legendObject = HudKit.Element(legendContainer, "DrawingPadLegend", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
@@ -319,6 +334,7 @@ public static class HudLayout
         drawPad.drawingPadLegendContainer = containerRect;
         drawPad.drawingPadLegendTemplate = legend;
         engine.drawPad = drawPad;
+        engine.levelScope.AddPart(drawPad.EndLevel);
         pad.SetActive(false);
         return containerRect;
     }

@@ -103,6 +103,19 @@ public class DrawPad : Component
         return true;
     }
 
+    /// <summary>
+    /// The level is over, whichever way it was left: the stroke, the queue and the row are forgotten
+    /// and the pad goes. The next drawing-pad level shows it again (<see cref="moveCount"/>).
+    /// </summary>
+    public void EndLevel()
+    {
+        positions.Clear();
+        RedrawLine();
+        directions.Clear();
+        _isPlaying = false;
+        Deactivate();
+    }
+
     /// <summary>Takes the next drawn direction off the queue.</summary>
     public Direction GetNextDirection()
     {

@@ -66,6 +66,15 @@ public sealed class HintController : Component
 
     public void ButtonClicked(string _) => RequestHint();
 
+    /// <summary>The level is over: an answer on its way is dropped, and the arrow and the message go with the board they were about.</summary>
+    public void EndLevel()
+    {
+        _cancel?.Cancel();
+        _pending = null;
+        Hide();
+        message.sceneObject.SetActive(false);
+    }
+
     /// <summary>Every accepted or refused swipe counts, so a board that changed since the request shows no stale hint.</summary>
     private int MovesNow()
     {
@@ -155,6 +164,7 @@ public sealed class HintController : Component
         var hints = root.AddComponent<HintController>();
         hints.engine = engine;
         hints.provider = provider;
+        engine.levelScope.AddPart(hints.EndLevel);
 
         var material = SceneKit.Flat(Palette.hint, "Hint");
         hints.arrow = SceneKit.Node(root, "HintArrow");

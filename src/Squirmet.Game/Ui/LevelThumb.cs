@@ -83,7 +83,6 @@ public class LevelThumb : Component
         var engine = levelSelector.uiController.engine;
         engine.LoadLevel(_index);
         levelSelector.Hide();
-        levelSelector.uiController.HideButtons();
         Utilities.Impact(ImpactFeedback.Medium);
         engine.LogUIAction("SelectLevel");
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Engine;
@@ -36,11 +37,10 @@ public partial class UIController
                 break;
             case StartOverBtnName:
                 if (engine.movingSnakeExists) break;
-                HideButtons();
                 int index = engine.levelStatus == LevelStatus.Completed ? Config.levelIndex - 1 : Config.levelIndex;
                 engine.LoadLevel(Math.Max(0, index));
                 engine.ShowInterstitial(InterstitialType.RestertLevel);
-                if (Pellora.IsRewardedVideoAvailable()) skipLevelBtn?.SetActive(true);
+                if (Pellora.IsRewardedVideoAvailable()) OfferSkipLevel();
                 Haptic();
                 break;
             case SkipLevelBtnName:
@@ -84,6 +84,21 @@ public partial class UIController
                 break;
         }
         engine.LogUIAction(buttonName);
+    }
+
+    /// <summary>Shows skip in the action buttons' place, or on a drawing-pad level smaller between the pad's row and the pad.</summary>
+    private void OfferSkipLevel()
+    {
+        if (skipLevelBtn == null) return;
+        var rect = skipLevelBtn.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            bool pad = engine.isDrawingPad;
+            rect.anchoredPosition = pad ? HudLayout.PadSkipButtonPosition : HudLayout.ActionButtonPosition;
+            float scale = pad ? HudLayout.PadSkipButtonScale : 1f;
+            skipLevelBtn.localScale = new Vector3(scale, scale, 1f);
+        }
+        skipLevelBtn.SetActive(true);
     }
 
     private void RunRegistered(UiButton sender, string buttonName)

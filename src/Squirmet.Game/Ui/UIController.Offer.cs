@@ -16,7 +16,7 @@ public partial class UIController
             levelCompleteEarningMultiplier = levelCompleteEarningMultiplierLimits[1];
             ShowOfferedMultiplier();
             levelCompleteEarnMoreBtn?.SetActive(true);
-            Invoke(nameof(EarningMultiplierCountDownHandler), 0.5f);
+            engine.levelScope.Invoke(this, nameof(EarningMultiplierCountDownHandler), 0.5f);
         }
         else
         {
@@ -31,7 +31,7 @@ public partial class UIController
         levelCompleteEarningMultiplier--;
         ShowOfferedMultiplier();
         float next = (levelCompleteEarningMultiplierLimits[1] - levelCompleteEarningMultiplier) * 0.05f + 0.5f;
-        Invoke(nameof(EarningMultiplierCountDownHandler), next);
+        engine.levelScope.Invoke(this, nameof(EarningMultiplierCountDownHandler), next);
     }
 
     /// <summary>
@@ -45,6 +45,17 @@ public partial class UIController
         int multiplied = gain * Config.coinEarningMultiplier;
         if (engine.levelStatus == LevelStatus.Completed) Config.coins += multiplied - gain;
         levelCompleteEarningTxt?.Count(gain, multiplied, MultiplyDuration, "+");
+    }
+
+    /// <summary>
+    /// The HUD's part of a level's end: continue or restart, the offer and the banner's count go with
+    /// the level they were for.
+    /// </summary>
+    public void EndLevel()
+    {
+        HideButtons();
+        levelCompleteEarnMoreBtn?.SetActive(false);
+        levelCompleteEarningTxt?.CancelCount();
     }
 
     private void ShowOfferedMultiplier()

@@ -147,6 +147,65 @@ public sealed class HudLayoutTests
         AssertNothingOverlaps(game, "after a refused drawn move");
     }
 
+    private static int FirstPad(List<LevelData> levels) => levels.FindIndex(l => l.moveCount > 0);
+
+    /// <summary>The drawing pad's frame on the canvas, as it shows on the screen now.</summary>
+    private static Rect PadOnCanvas(TestGame game)
+    {
+        var pad = game.Engine.drawPad.transform.position;
+        var half = (HudLayout.DrawPadSize + new Vector3(0.24f, 0.24f, 0f)) / 2f;
+        var mapping = game.Scene.canvas!.mapping;
+        var a = mapping.ScreenToCanvas(game.ScreenPointOf(pad - new Vector3(half.X, half.Y, 0f)));
+        var b = mapping.ScreenToCanvas(game.ScreenPointOf(pad + new Vector3(half.X, half.Y, 0f)));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>
+    /// Skip, offered after starting over, reads whole on every shipped drawing-pad level: clear of the
+    /// pad's row and of the pad. And once a pad level is left for a swipe level (with a stroke drawn,
+    /// through the list), no pad and no row are left there to cover it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BoardBuilds))]
+    public void After_starting_over_skip_lies_clear_of_the_pad_and_its_row_and_a_swipe_level_after_a_pad_level_shows_no_row(int build)
+    {
+        var levels = Shipped(build);
+        using var game = new TestGame(levels, build: build, hints: new SilentHints(), publisher: PublisherOptions.Default,
+            prepareStore: s => { s.SetInt("Coins", 12345); s.SetInt("Gems", 7); s.SetInt("MaxLevelIndex", FirstPad(levels)); });
+        var ui = game.Engine.uiController;
+        game.StepFrames(2);
+        var pads = Enumerable.Range(0, levels.Count).Where(i => levels[i].moveCount > 0).ToList();
+
+        foreach (int i in pads)
+        {
+            game.Engine.LoadLevel(i);
+            game.StepFrames(1);
+            game.PressKey(Key.Restart);
+            game.StepFrames(1);
+            Assert.True(ui.skipLevelBtn!.activeInHierarchy);
+            Assert.Equal(levels[i].moveCount, Shown(game).Count(s => s.name == "a legend"));
+            AssertNothingOverlaps(game, $"level {i + 1} after starting over");
+            var skip = Shown(game).Single(s => s.name == UIController.SkipLevelBtnName).rect;
+            var frame = PadOnCanvas(game);
+            Assert.False(Overlap(skip, frame), $"level {i + 1}: skip at {skip} lies over the pad at {frame}");
+        }
+
+        game.Engine.LoadLevel(pads[0]);
+        game.StepFrames(1);
+        game.DrawStroke(Direction.Top);
+        Assert.Single(game.Engine.drawPad.directions);
+        game.Tap(PanelsLayout.LevelsBtnName);
+        game.Wait(Shop.SlideInTime + 0.05f);
+        game.Tap(game.Engine.levelSelector!.thumbs[pads[0] - 1].button!.sceneObject);
+        game.Wait(Shop.SlideOutTime + 0.05f);
+        game.PressKey(Key.Restart);
+        game.StepFrames(1);
+        Assert.False(game.Engine.drawPad.sceneObject.activeInHierarchy);
+        Assert.DoesNotContain(Shown(game), s => s.name == "a legend");
+        Assert.True(ui.skipLevelBtn!.activeInHierarchy);
+        AssertNothingOverlaps(game, "after starting over on a swipe level that followed a pad level");
+    }
+
     public static TheoryData<int> BoardBuilds => new() { 13, 15 };
 
     /// <summary>
