@@ -53,7 +53,9 @@ public static class Program
         GameServices.SystemLanguage = options.Language ?? SystemLanguages.FromPlatform();
         // Each run of the real game draws differently; tests seed their own hosts.
         GameServices.Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks ^ ((ulong)Environment.ProcessId << 32));
-        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {GameServices.SystemLanguage}");
+        string language = SystemLanguages.DescribeChoice(GameServices.SystemLanguage,
+            Squirmet.Game.Data.LocalizedLanguages.ShownLanguage(GameServices.SystemLanguage), options.Language != null, SystemLanguages.PlatformLocale());
+        Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {language}");
         Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
         using var publisher = new LocalPublisher(

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Squirmet.Platform.Localization;
 using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
@@ -32,4 +33,30 @@ public static class GameServices
     public static IFontService Fonts { get; set; } = new AnyGlyphFonts();
     /// <summary>The sounds played for haptic requests while sound is on; silent unless a host has audio.</summary>
     public static Audio.IFeedbackSounds Sounds { get; set; } = new Audio.SilentFeedbackSounds();
+
+    /// <summary>Every service as it stands now, to be put back by <see cref="Saved.Restore"/>.</summary>
+    public static Saved Save() => new();
+
+    /// <summary>
+    /// The services of <see cref="GameServices"/> at one moment. They are read as this class's public
+    /// static properties, so a service added here is saved and restored with the others.
+    /// </summary>
+    public sealed class Saved
+    {
+        private static readonly PropertyInfo[] Services = typeof(GameServices).GetProperties(BindingFlags.Public | BindingFlags.Static)
+            .Where(p => p.CanRead && p.CanWrite).ToArray();
+
+        private readonly object?[] _values;
+
+        internal Saved() => _values = Array.ConvertAll(Services, p => p.GetValue(null));
+
+        /// <summary>The names of the services saved, in the order they are restored.</summary>
+        public static IReadOnlyList<string> names => Array.ConvertAll(Services, p => p.Name);
+
+        /// <summary>Puts every service back as it was when this was saved.</summary>
+        public void Restore()
+        {
+            for (int i = 0; i < Services.Length; i++) Services[i].SetValue(null, _values[i]);
+        }
+    }
 }

@@ -397,8 +397,8 @@ public static partial class Config
         _ => "Levels-" + buildNumber.ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>Restores every static start value; tests run Init many times.</summary>
-    internal static void ResetForTests()
+    /// <summary>Restores every static start value, for a new run in the same process (<see cref="GameStateScope"/>).</summary>
+    internal static void ResetState()
     {
         isInited = false;
         _build = _levelIndex = _zoneIndex = _zoneLevelIndex = _maxLevelIndex = 0;

@@ -36,6 +36,15 @@ public sealed record LocalizedLanguages
     public string korean { get; init; } = "";
     public string indonesian { get; init; } = "";
 
+    /// <summary>The language whose texts a device in <paramref name="language"/> is shown: its own for the ten translated languages, English for every other.</summary>
+    public static SystemLanguage ShownLanguage(SystemLanguage language) => language switch
+    {
+        SystemLanguage.French or SystemLanguage.German or SystemLanguage.Indonesian or SystemLanguage.Italian
+            or SystemLanguage.Japanese or SystemLanguage.Korean or SystemLanguage.Portuguese or SystemLanguage.Russian
+            or SystemLanguage.Spanish or SystemLanguage.ChineseSimplified => language,
+        _ => SystemLanguage.English,
+    };
+
     /// <summary>
     /// The field shown to a device in <paramref name="language"/>: its own for the ten translated
     /// languages (simplified Chinese for <c>chinese</c>), English for every other, plain and

@@ -181,8 +181,8 @@ public static partial class Utilities
 
     private static string Quote(string text) => text.Length <= 60 ? $"'{text}'" : $"'{text[..57]}...'";
 
-    /// <summary>Restores every static start value; tests run Init many times.</summary>
-    internal static void ResetForTests()
+    /// <summary>Restores every static start value, for a new run in the same process (<see cref="GameStateScope"/>).</summary>
+    internal static void ResetState()
     {
         isInited = false;
         _soundOn = false;

@@ -4,10 +4,8 @@ using System.Text.Json;
 using Squirmet.Game;
 using Squirmet.Game.Data;
 using Squirmet.Levels.Model;
-using Squirmet.Platform;
 using Squirmet.Platform.Engine;
 using Squirmet.Platform.Haptics;
-using Squirmet.Platform.Randomness;
 using Squirmet.Platform.Storage;
 
 namespace Squirmet.Levels.Replay;
@@ -31,12 +29,8 @@ public sealed class GameReplay : IDisposable
     private readonly HeadlessHost _host;
     private readonly Engine _engine;
 
-    // The services the replay replaces, given back when it is disposed.
-    private readonly IKeyValueStore _oldStore = GameServices.Store;
-    private readonly string _oldAssets = GameServices.AssetsFolder;
-    private readonly string _oldData = GameServices.DataFolder;
-    private readonly SeededRandom _oldRandom = GameServices.Random;
-    private readonly IHaptics _oldHaptics = GameServices.Haptics;
+    // Every static service the replay replaces, given back when it is disposed.
+    private readonly GameStateScope _scope = new();
 
     public GameReplay(IReadOnlyList<LevelData> levels, int build)
     {
@@ -49,13 +43,7 @@ public sealed class GameReplay : IDisposable
 
         var store = new MemoryKeyValueStore();
         store.SetInt("Build", build);
-        GameServices.Store = store;
-        GameServices.AssetsFolder = assets;
-        GameServices.DataFolder = Path.Combine(_root, "data");
-        GameServices.Random = new SeededRandom(1234);
-        GameServices.Haptics = new CountingHaptics();
-        Config.ResetForTests();
-        Utilities.ResetForTests();
+        _scope.Install(store, assets, Path.Combine(_root, "data"), new CountingHaptics());
 
         Engine? engine = null;
         _host = new HeadlessHost(ScreenWidth, ScreenHeight, 0x5EED, scene => engine = GameSceneBuilder.Build(scene));
@@ -291,13 +279,7 @@ public sealed class GameReplay : IDisposable
 
     public void Dispose()
     {
-        Config.ResetForTests();
-        Utilities.ResetForTests();
-        GameServices.Store = _oldStore;
-        GameServices.AssetsFolder = _oldAssets;
-        GameServices.DataFolder = _oldData;
-        GameServices.Random = _oldRandom;
-        GameServices.Haptics = _oldHaptics;
+        _scope.Dispose();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 }

@@ -64,16 +64,7 @@ public static class SystemLanguages
     /// </summary>
     public static SystemLanguage FromEnvironment(Func<string, string?> variable)
     {
-        string? locale = null;
-        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
-        {
-            var value = variable(name);
-            if (!string.IsNullOrEmpty(value))
-            {
-                locale = value;
-                break;
-            }
-        }
+        string? locale = LocaleOfEnvironment(variable);
         if (locale == null || IsPlainC(locale)) return SystemLanguage.Unknown;
 
         var preferences = variable("LANGUAGE");
@@ -86,6 +77,38 @@ public static class SystemLanguages
             }
         }
         return FromLocaleName(locale);
+    }
+
+    /// <summary>The locale that names the messages' language: the first set of LC_ALL, LC_MESSAGES and LANG; null when none is.</summary>
+    public static string? LocaleOfEnvironment(Func<string, string?> variable)
+    {
+        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            var value = variable(name);
+            if (!string.IsNullOrEmpty(value)) return value;
+        }
+        return null;
+    }
+
+    /// <summary>Where <see cref="FromPlatform"/> reads the language on this machine: a locale name, or null when none is set.</summary>
+    public static string? PlatformLocale() => OperatingSystem.IsWindows()
+        ? System.Globalization.CultureInfo.CurrentUICulture.Name
+        : LocaleOfEnvironment(Environment.GetEnvironmentVariable) ?? (OperatingSystem.IsLinux() ? null : System.Globalization.CultureInfo.CurrentUICulture.Name);
+
+    /// <summary>
+    /// Says which language the texts show in and why, for the log: <paramref name="shown"/> is the
+    /// language the game shows for <paramref name="device"/>, which came from the command line
+    /// (<paramref name="fromOption"/>) or from <paramref name="locale"/> (null: no locale is set).
+    /// </summary>
+    public static string DescribeChoice(SystemLanguage device, SystemLanguage shown, bool fromOption, string? locale)
+    {
+        string source = fromOption ? "--language" : locale == null ? "" : $"the locale \"{locale}\"";
+        if (device == SystemLanguage.Unknown)
+            return locale == null
+                ? $"{shown}, since no locale is set (LC_ALL, LC_MESSAGES and LANG are empty)"
+                : $"{shown}, since {source} names no language";
+        if (device != shown) return $"{shown}, since the game has no texts in {device} ({source})";
+        return $"{shown}, from {source}";
     }
 
     /// <summary>

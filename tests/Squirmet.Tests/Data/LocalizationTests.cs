@@ -171,4 +171,18 @@ public sealed class ShippedLocalizationTests
         Assert.Equal(translated.ToHashSet(), languages);
         Assert.All(asset.fonts, f => Assert.False(string.IsNullOrEmpty(f.regular) || string.IsNullOrEmpty(f.tmp)));
     }
+
+    /// <summary>The language the log names is the one whose field the texts show, for every device language.</summary>
+    [Fact]
+    public void The_language_said_to_be_shown_is_the_one_whose_texts_show()
+    {
+        var fields = new LocalizedLanguages
+        {
+            english = "en", japanese = "ja", french = "fr", chinese = "zh", german = "de", portuguese = "pt",
+            spanish = "es", italian = "it", russian = "ru", korean = "ko", indonesian = "id",
+        };
+        foreach (var language in Enum.GetValues<SystemLanguage>())
+            Assert.Equal(fields.For(language), fields.For(LocalizedLanguages.ShownLanguage(language)));
+        Assert.Equal(11, Enum.GetValues<SystemLanguage>().Select(LocalizedLanguages.ShownLanguage).Distinct().Count());
+    }
 }

@@ -65,4 +65,23 @@ public sealed class SystemLanguagesTests
     [InlineData("12")]
     [InlineData("")]
     public void A_name_of_no_language_is_refused(string name) => Assert.Null(SystemLanguages.Parse(name));
+
+    /// <summary>The log says which language the texts show in and why, never "Unknown".</summary>
+    [Theory]
+    [InlineData(null, "English, since no locale is set (LC_ALL, LC_MESSAGES and LANG are empty)")]
+    [InlineData("C", "English, since the locale \"C\" names no language")]
+    [InlineData("POSIX", "English, since the locale \"POSIX\" names no language")]
+    [InlineData("xx_YY.UTF-8", "English, since the locale \"xx_YY.UTF-8\" names no language")]
+    [InlineData("nl_NL.UTF-8", "English, since the game has no texts in Dutch (the locale \"nl_NL.UTF-8\")")]
+    [InlineData("de_DE.UTF-8", "German, from the locale \"de_DE.UTF-8\"")]
+    public void The_log_line_names_the_language_shown_and_where_it_came_from(string? locale, string expected)
+    {
+        var device = SystemLanguages.FromEnvironment(name => name == "LANG" ? locale : null);
+        var shown = Squirmet.Game.Data.LocalizedLanguages.ShownLanguage(device);
+        Assert.Equal(expected, SystemLanguages.DescribeChoice(device, shown, fromOption: false, locale));
+    }
+
+    [Fact]
+    public void A_language_chosen_on_the_command_line_is_said_to_come_from_there() =>
+        Assert.Equal("Japanese, from --language", SystemLanguages.DescribeChoice(SystemLanguage.Japanese, SystemLanguage.Japanese, fromOption: true, "C"));
 }
