@@ -70,9 +70,12 @@ public partial class GridPiece
     };
 
     /// <summary>The direction a snake leaves this pinball in, given the direction it arrived moving in.</summary>
-    public Direction GetPinBallDirection(Direction arriveDirection)
+    public Direction GetPinBallDirection(Direction arriveDirection) => PinBallExit(_data.dir, arriveDirection);
+
+    /// <summary>Where a snake leaves a deflector facing <paramref name="deflector"/>, given the direction it arrived moving in (Top for a deflector facing no single side).</summary>
+    public static Direction PinBallExit(GridPieceDirection deflector, Direction arriveDirection)
     {
-        int row = (int)_data.dir - 1;
+        int row = (int)deflector - 1;
         if (row < 0 || row > 3) return Direction.Top;
         return PinBallExits[row, (int)arriveDirection & 3];
     }

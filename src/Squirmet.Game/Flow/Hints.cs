@@ -34,9 +34,10 @@ public readonly record struct Hint(HintKind kind, int snake = 0, Direction direc
 /// A cell as it is now: its kind (a cube's landing cell has become a wall), whether a snake holds it,
 /// whether it blocks (a door: shut for good since it stopped a snake), how often the snakes' paths
 /// hold it, and for a door whether it is hidden (no obstacle: a snake took the cell since the doors
-/// last restarted).
+/// last restarted); on a bridge also which ways a body lies on it (bit 0 up-down, bit 1 left-right)
+/// and which snakes' paths hold it (bit i for snake i).
 /// </summary>
-public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount, bool doorHidden = false);
+public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount, bool doorHidden = false, int bridgeWays = 0, int holders = 0);
 
 /// <summary>A resting snake: where its head is, its heading, how many resting cells it has passed, its body still outside.</summary>
 public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
@@ -65,8 +66,18 @@ public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> 
                 if (cell != null) counts[cell] = counts.GetValueOrDefault(cell) + 1;
         }
         foreach (var cell in engine.gridPieces)
+        {
+            int ways = 0, holders = 0;
+            if (cell.type == GridPieceType.Bridge)
+            {
+                if (engine.IsBridgeTakenAlong(cell, Direction.Top)) ways |= 1;
+                if (engine.IsBridgeTakenAlong(cell, Direction.Right)) ways |= 2;
+                for (int s = 0; s < engine.snakes.Count; s++)
+                    if (engine.snakes[s].pathPieceAddCount.ContainsKey(cell)) holders |= 1 << s;
+            }
             cells.Add(new CellSnapshot(cell.key, cell.type, cell.isAllocated, cell.state == GridPieceState.Blocked, counts.GetValueOrDefault(cell),
-                cell.type == GridPieceType.Door && cell.door != null && !cell.door.activeSelf));
+                cell.type == GridPieceType.Door && cell.door != null && !cell.door.activeSelf, ways, holders));
+        }
         var snakes = new List<SnakeSnapshot>(engine.snakes.Count);
         foreach (var snake in engine.snakes)
         {

@@ -80,6 +80,8 @@ public sealed class SolverHints : IHintProvider
         if (snapshot.snakes.Count != board.Entrances.Length) return false;
         UInt128 taken = UInt128.Zero, walls = UInt128.Zero;
         uint pulled = 0, pushed = 0, twice = 0, shut = 0, gone = 0;
+        ulong axes = 0;
+        var holders = UInt128.Zero;
         foreach (var cell in snapshot.cells)
         {
             int i = board.IndexOf(cell.key.x, cell.key.y);
@@ -88,12 +90,20 @@ public sealed class SolverHints : IHintProvider
             if (cell.type == GridPieceType.Default && board.Kind[i] != GridPieceType.Default) walls |= State.Bit(i);
             if (board.PinBitOfCell[i] >= 0 && !cell.blocked) pulled |= 1u << board.PinBitOfCell[i];
             if (board.PushBitOfCell[i] >= 0 && !cell.blocked) pushed |= 1u << board.PushBitOfCell[i];
-            if (board.BridgeBitOfCell[i] >= 0 && cell.pathCount >= 2) twice |= 1u << board.BridgeBitOfCell[i];
+            int bridge = board.BridgeBitOfCell[i];
+            if (bridge >= 0)
+            {
+                if (cell.pathCount >= 2) twice |= 1u << bridge;
+                if ((cell.bridgeWays & 1) != 0) axes |= State.AxisBit(bridge, 0);
+                if ((cell.bridgeWays & 2) != 0) axes |= State.AxisBit(bridge, 1);
+                for (int s = 0; s < Board.MaxSnakes; s++)
+                    if ((cell.holders & (1 << s)) != 0) holders |= State.HolderBit(s, bridge);
+            }
             int door = board.DoorBitOfCell[i];
             if (door >= 0 && cell.blocked) shut |= 1u << door;
             if (door >= 0 && cell.doorHidden && !cell.allocated) gone |= 1u << door;
         }
-        state = state with { Taken = taken, Walls = walls, Pulled = pulled, Pushed = pushed, BridgesTwice = twice, DoorsShut = shut, DoorsGone = gone };
+        state = state with { Taken = taken, Walls = walls, Pulled = pulled, Pushed = pushed, BridgesTwice = twice, BridgeAxes = axes, BridgeHolders = holders, DoorsShut = shut, DoorsGone = gone };
         for (int s = 0; s < snapshot.snakes.Count; s++)
         {
             var snake = snapshot.snakes[s];

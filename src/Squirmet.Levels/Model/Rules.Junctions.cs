@@ -21,10 +21,10 @@ public sealed partial class Rules
             int n = Board.Neighbour(j, d);
             if (n < 0 || n == waitingOn) continue;
             var kind = KindNow(s, n);
-            if (!CellKinds.IsTargetable(kind) || (s.IsTaken(n) && kind != GridPieceType.Bridge)) continue;
+            if (!CellKinds.IsTargetable(kind) || IsTakenFor(s, n, kind, d)) continue;
             int length = RunFrom(s, j, d, _run);
             if (Board.HasPieces && budget <= 0) length = 0;
-            length = CutToBudget(_run, length, budget);
+            length = DropSharedBridgeEnd(s, snake, _run, CutToBudget(_run, length, budget));
             if (length == 0) continue;
             m.AllowedMask |= 1 << d;
             m.SetTarget(d, _run[length - 1]);
@@ -57,7 +57,8 @@ public sealed partial class Rules
         if (!through && d != heading) return false;
 
         _runB[0] = j;
-        if (!TakeCells(ref next, _runB, 1)) return false;
+        TakeCells(ref next, _runB, 1);
+        LayOnBridges(ref next, snake, s.Head(snake), _runB, 1, heading);
         next = next.WithHead(snake, j, heading) with { Terminated = -1 };
         trace?.Slides.Add(new Slide(snake, heading, s.Head(snake), [j], []));
         if (!through)
@@ -80,7 +81,7 @@ public sealed partial class Rules
             bool arrowOk = kind == GridPieceType.Arrow && CellKinds.SingleDirection(Board.Dir[p]) == d;
             bool open = Board.HoleBit[p] < 0 || s.IsPushed(Board.HoleBit[p]);
             if (!(open && (arrowOk || CellKinds.IsPassable(kind)))) break;
-            if (s.IsTaken(p) && kind != GridPieceType.Bridge) break;
+            if (IsTakenFor(s, p, kind, d)) break;
             cells[length++] = p;
         }
         return length;

@@ -65,7 +65,8 @@ public sealed partial class Rules
             length = stop;
         }
         if (!DoorsCanBeTimed(s, _runB, length, out var doorSteps)) return false;
-        if (!TakeCells(ref next, _runB, length)) return false;
+        TakeCells(ref next, _runB, length);
+        LayOnBridges(ref next, snake, from, _runB, length, d);
 
         int head = _runB[length - 1];
         next = next.WithHead(snake, head, d) with { Terminated = -1 };
@@ -90,8 +91,8 @@ public sealed partial class Rules
         return 0;
     }
 
-    /// <summary>Marks the entered cells taken and counts the body they cover; false where the model does not follow.</summary>
-    private bool TakeCells(ref State s, int[] cells, int length)
+    /// <summary>Marks the entered cells taken and counts the body they cover (a bridge crossed again is taken already).</summary>
+    private void TakeCells(ref State s, int[] cells, int length)
     {
         var taken = s.Taken;
         uint twice = s.BridgesTwice;
@@ -100,14 +101,9 @@ public sealed partial class Rules
         {
             int c = cells[i];
             if (Board.Kind[c] != GridPieceType.SnakePiece) covered++;
-            if ((taken & State.Bit(c)) == UInt128.Zero)
-            {
-                taken |= State.Bit(c);
-                continue;
-            }
-            if (!CrossBridgeAgain(c, ref twice, i == length - 1)) return false;
+            if ((taken & State.Bit(c)) != UInt128.Zero && Board.BridgeBitOfCell[c] >= 0) twice |= 1u << Board.BridgeBitOfCell[c];
+            taken |= State.Bit(c);
         }
         s = s with { Taken = taken, BridgesTwice = twice, Covered = (short)covered };
-        return true;
     }
 }

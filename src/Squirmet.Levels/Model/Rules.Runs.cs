@@ -39,10 +39,13 @@ public sealed partial class Rules
             if (n < 0) continue;
             var kind = KindNow(s, n);
             if (!CellKinds.IsTargetable(kind)) continue;
-            if (s.IsTaken(n) && kind != GridPieceType.Bridge) continue;
-            m.AllowedMask |= 1 << d;
+            if (IsTakenFor(s, n, kind, d)) continue;
             int length = Run(s, snake, c, d, _run);
-            if (length > 0) m.SetTarget(d, _run[length - 1]);
+            // A run that could only end on a bridge another snake lies on leads nowhere.
+            int kept = DropSharedBridgeEnd(s, snake, _run, length);
+            if (length > 0 && kept == 0) continue;
+            m.AllowedMask |= 1 << d;
+            if (kept > 0) m.SetTarget(d, _run[kept - 1]);
         }
         PushAhead(s, snake, ref m);
         if (s.Terminated >= 0 && snake == 0) DropTerminatedTarget(s, ref m);
@@ -52,7 +55,7 @@ public sealed partial class Rules
     /// <summary>
     /// The straight run from <paramref name="from"/> in <paramref name="d"/> into <paramref name="cells"/>:
     /// every cell the head would cross up to the first one it cannot enter (a wall, a taken cell other
-    /// than a bridge, an arrow the other way, an open hole, the board's edge), then cut to the body
+    /// than a bridge with its way free, an arrow the other way, an open hole, the board's edge), then cut to the body
     /// still outside on boards with pieces. Returns its length.
     /// </summary>
     private int Run(in State s, int snake, int from, int d, int[] cells) => CutToBody(s, snake, cells, RunFrom(s, from, d, cells));

@@ -170,7 +170,11 @@ public sealed class GameReplay : IDisposable
         return ((a + b) / 2f, Vector2.Abs(b - a));
     }
 
-    private string? Compare(Board board, in State expected)
+    /// <summary>
+    /// Where the game differs from the model's position: each snake's resting cell, then every cell's
+    /// taken flag, pins, pushes and the walls cubes made. Null when they agree.
+    /// </summary>
+    public string? Compare(Board board, in State expected)
     {
         for (int s = 0; s < board.Entrances.Length; s++)
         {
@@ -180,7 +184,24 @@ public sealed class GameReplay : IDisposable
             string got = piece == null ? "nowhere" : piece.key.ToString();
             if (want != got) return $"snake {s} should rest on {want}, the game has it on {got}";
         }
-        return null;
+        var differs = new List<string>();
+        for (int cell = 0; cell < board.Count; cell++)
+        {
+            if (!board.Exists[cell]) continue;
+            var piece = Cell(board, cell);
+            string at = board.Describe(cell);
+            if (piece.isAllocated != expected.IsTaken(cell))
+                differs.Add(expected.IsTaken(cell) ? $"{at} should be taken" : $"{at} should be free");
+            bool wall = piece.type == GridPieceType.Default && board.Kind[cell] != GridPieceType.Default;
+            if (wall != expected.IsWall(cell)) differs.Add(expected.IsWall(cell) ? $"{at} should be a wall" : $"{at} should not be a wall");
+            int pin = board.PinBitOfCell[cell];
+            if (pin >= 0 && (piece.state == GridPieceState.Passable) != expected.IsPulled(pin))
+                differs.Add(expected.IsPulled(pin) ? $"the pin on {at} should be out" : $"the pin on {at} should be in");
+            int push = board.PushBitOfCell[cell];
+            if (push >= 0 && (piece.state == GridPieceState.Passable) != expected.IsPushed(push))
+                differs.Add(expected.IsPushed(push) ? $"the block on {at} should be pushed" : $"the block on {at} should be in place");
+        }
+        return differs.Count == 0 ? null : string.Join("; ", differs);
     }
 
     /// <summary>The swipe of one move (the direction swiped, which a junction passage differs from its first slide in).</summary>

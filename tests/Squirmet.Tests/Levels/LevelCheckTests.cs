@@ -23,6 +23,8 @@ public sealed class LevelCheckTests
         { "junction passed in one swipe", ["# # # . # #", "# # # Je. .", "# # # # # P", "# # # # # .", "# # # # # .", "# # # # # S"], "U L U" },
         // A cube in the run stops the head and lands at the run's far end.
         { "cube pushed to the end of the run", [". . . . .", ". # # # .", ". # # # C", ". . . . .", "S . . . ."], "U R D D L D R" },
+        // The last swipe comes to rest on the bridge the body crossed two swipes before.
+        { "rest on a bridge crossed before", [". . . # # #", ". # . # # #", ". P B|. . .", "S . . . . ."], "R U L U R D" },
     };
 
     [Theory]
