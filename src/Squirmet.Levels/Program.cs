@@ -22,6 +22,9 @@ public static class Program
                                           cells more, or one solution line up to turns and flips; exit 1 if any
                levels variants FOLDER     build Levels-16.json (free-ride zones) and Levels-17.json (long levels)
                                           with their solutions into FOLDER
+               levels differ [--builds 13,15,16,17] [--seed N] [--boards N] [--actions N]
+                                          random play on random boards through the model and the game side by
+                                          side; prints every disagreement (board, seed, actions); exit 1 if any
         """;
 
     public static int Main(string[] args)
@@ -36,6 +39,7 @@ public static class Program
                 ["generate", var file, .. var rest] => Generate(file, rest),
                 ["variants", var levelsFolder] => WriteVariants(levelsFolder),
                 ["copies", .. var files] when files.Length > 0 => Copies(files),
+                ["differ", .. var rest] => Differ(rest),
                 _ => Fail("unknown command"),
             };
         }
@@ -118,6 +122,33 @@ public static class Program
                 Console.WriteLine($"unknown: the search stopped at its bound of {result.Bound} positions");
                 return 1;
         }
+    }
+
+    private static int Differ(string[] rest)
+    {
+        ulong seed = 1;
+        int boards = 200, actions = 40;
+        int[] builds = [13, 15, 16, 17];
+        for (int i = 0; i + 1 < rest.Length; i += 2)
+        {
+            switch (rest[i])
+            {
+                case "--seed": seed = ulong.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--boards": boards = int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--actions": actions = int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--builds": builds = rest[i + 1].Split(',').Select(b => int.Parse(b, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
+                default: return Fail($"unknown option {rest[i]}");
+            }
+        }
+        int found = 0;
+        foreach (int build in builds)
+        {
+            var disagreements = Differential.DifferentialRun.Run(build, seed, boards, actions);
+            foreach (var d in disagreements) Console.WriteLine(d);
+            Console.WriteLine($"build {build}: {boards} boards from seed {seed}, {actions} actions each: {disagreements.Count} disagreements");
+            found += disagreements.Count;
+        }
+        return found == 0 ? 0 : 1;
     }
 
     private static int Generate(string file, string[] rest)

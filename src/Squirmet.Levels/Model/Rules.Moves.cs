@@ -9,9 +9,11 @@ public sealed partial class Rules
     public bool CanMove(in State s, int snake, int d, out Marking m)
     {
         m = default;
-        if (s.Head(snake) == State.NoCell) return false;
-        // A swipe straight back toward the last resting cell is an undo, never a forward move.
-        if (s.HasMoved(snake) && d == CellKinds.Opposite(s.Heading(snake))) return false;
+        if (s.Head(snake) == State.NoCell || !CanSelect(snake)) return false;
+        // A swipe straight back toward the last resting cell is an undo, never a forward move. (A
+        // player's play tells undos by the resting cells walked back to: there a turn in place
+        // changes the heading but not the way back.)
+        if (_plan == null && s.HasMoved(snake) && d == CellKinds.Opposite(s.Heading(snake))) return false;
         // With the whole visible body on the board only an undo can move the snake.
         if (s.HasMoved(snake) && Outside(s, snake) == 0) return false;
         if (FacesShutDoor(s, snake)) return false;
@@ -19,8 +21,15 @@ public sealed partial class Rules
         return m.Complete && m.Allowed(d);
     }
 
+    /// <summary>
+    /// Whether a press can pick snake <paramref name="snake"/> to swipe: on a board with pull pins
+    /// every press is read as a pick on the board (a pin or the main snake), so the snake buttons are
+    /// never consulted and only the main snake moves.
+    /// </summary>
+    public bool CanSelect(int snake) => snake == 0 || Board.Pins.Length == 0;
+
     private bool TryMove(in State s, int snake, int d, out State next, Trace? trace) =>
-        TryMove(s, snake, d, out next, trace, firstStroke: Board.IsPad && !s.HasMoved(0));
+        TryMove(s, snake, d, out next, trace, firstStroke: Board.IsPad && !s.HasMoved(0) && _plan == null);
 
     /// <summary>
     /// A stroke of a drawing-pad programme played forward. Only the programme's first stroke must
@@ -32,6 +41,7 @@ public sealed partial class Rules
     private bool TryMove(in State s, int snake, int d, out State next, Trace? trace, bool firstStroke)
     {
         next = s;
+        if (!CanSelect(snake)) return false;
         // The pad refuses a programme whose first stroke does not point up.
         if (firstStroke && d != 0) return false;
         if (CanMove(s, snake, d, out var m)) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
@@ -40,7 +50,8 @@ public sealed partial class Rules
 
     /// <summary>
     /// The head slides from its cell toward <paramref name="target"/>; the first pin, push hole or push
-    /// cube still in place stops it in front. Then the arrival: a push, the outcome, a pinball's bounce.
+    /// cube still in place stops it in front, and so does a door shut at the head's arrival. Then the
+    /// arrival: a push, the outcome, a pinball's bounce.
     /// </summary>
     private bool Slide(in State s, int snake, int d, int target, out State next, Trace? trace, int bounces)
     {
@@ -53,28 +64,59 @@ public sealed partial class Rules
         int cube = -1;
         if (stop >= 0)
         {
-            // Stopped in front of the blocker; a slide that goes nowhere is left out of the model.
-            if (stop == 0) return false;
+            // Stopped in front of the blocker. A slide that goes nowhere only turns the head; the
+            // search leaves it out, a player's play follows it.
+            if (stop == 0 && _plan == null) return false;
             int blocker = _runB[stop];
             if (Board.Kind[blocker] == GridPieceType.PushCube)
             {
-                if (!CubeLanding(s, _runB, length, stop, out int landing)) return false;
+                CubeLanding(_runB, length, out int landing);
                 next = next with { Walls = next.Walls | State.Bit(landing) };
-                cube = blocker;
+                // A cube that is its own landing is a wall now, with nothing left to push.
+                cube = landing == blocker ? -1 : blocker;
             }
             length = stop;
         }
-        if (!DoorsCanBeTimed(s, _runB, length, out var doorSteps)) return false;
+        int[] doorSteps;
+        if (_plan == null)
+        {
+            if (!DoorsCanBeTimed(s, _runB, length, out doorSteps)) return false;
+        }
+        else
+        {
+            doorSteps = StandingDoorSteps(s, _runB, length);
+            int shut = _plan.ShutStep(doorSteps);
+            if (shut > 0)
+            {
+                // The door is shut when the head gets there: the head stops in front of it, and the
+                // door stays shut for good.
+                length = shut - 1;
+                next = next with { DoorsShut = next.DoorsShut | (1u << Board.DoorBitOfCell[_runB[length]]) };
+                cube = -1;
+            }
+        }
         TakeCells(ref next, _runB, length);
         LayOnBridges(ref next, snake, from, _runB, length, d);
 
-        int head = _runB[length - 1];
+        int head = length > 0 ? _runB[length - 1] : from;
         next = next.WithHead(snake, head, d) with { Terminated = -1 };
         trace?.Slides.Add(new Slide(snake, d, from, _runB.AsSpan(0, length).ToArray(), doorSteps));
 
         bool pushed = PushAhead(ref next, snake, head, d, cube);
         if (IsWon(next) || pushed) return true;
         return Bounce(ref next, snake, head, d, trace, bounces);
+    }
+
+    /// <summary>The steps (1 = the first cell entered) of the doors still standing along a slide.</summary>
+    private int[] StandingDoorSteps(in State s, int[] cells, int length)
+    {
+        int count = 0;
+        for (int i = 0; i < length; i++) if (DoorStands(s, cells[i])) count++;
+        if (count == 0) return [];
+        var steps = new int[count];
+        int k = 0;
+        for (int i = 0; i < length; i++) if (DoorStands(s, cells[i])) steps[k++] = i + 1;
+        return steps;
     }
 
     /// <summary>The cells from <paramref name="from"/> up to and including <paramref name="target"/> in a straight line.</summary>

@@ -20,14 +20,10 @@ public sealed partial class Rules
     }
 
     /// <summary>
-    /// A cube stopping the head slides to the far end of the run, which becomes a wall. The model
-    /// keeps to landings on a plain cell beyond the cube.
+    /// A cube stopping the head slides to the far end of the run, whatever lies there, which becomes a
+    /// wall; where the run ends on the cube itself, the cube's own cell becomes the wall.
     /// </summary>
-    private bool CubeLanding(in State s, int[] cells, int length, int cubeStep, out int landing)
-    {
-        landing = cells[length - 1];
-        return length - 1 > cubeStep && KindNow(s, landing) == GridPieceType.Blank && Board.HoleBit[landing] < 0;
-    }
+    private static void CubeLanding(int[] cells, int length, out int landing) => landing = cells[length - 1];
 
     /// <summary>
     /// After a move, the cell right ahead is pushed when it is a push hole still in place (its block

@@ -59,6 +59,21 @@ public sealed partial class Rules
         if (Act.IsPull(action)) return TryPull(s, Act.PinOf(action), out next, trace);
         return TryMove(s, Act.SnakeOf(action), Act.DirOf(action), out next, trace);
     }
+
+    /// <summary>
+    /// Plays an action the way a player's swipe plays out at one moment: the doors are open or shut
+    /// at the head's arrival as <paramref name="plan"/> says, however far apart they stand, and a slide
+    /// stopped at its very first cell turns the head there. False when the position refuses it.
+    /// </summary>
+    public bool Apply(in State s, int action, DoorPlan plan, out State next, Trace? trace = null)
+    {
+        _plan = plan;
+        plan.Begin();
+        try { return Apply(s, action, out next, trace); }
+        finally { _plan = null; }
+    }
+
+    private DoorPlan? _plan;
 }
 
 /// <summary>Actions (Act for short) packed in an int: moves are snake * 4 + direction, pin pulls 64 + pin.</summary>
@@ -83,3 +98,32 @@ public sealed class Trace
 /// <param name="Cells">The cells the head enters, in order, ending on the target.</param>
 /// <param name="DoorSteps">For each door crossed while still standing, its step along the slide (1 = the first cell entered).</param>
 public sealed record Slide(int Snake, int Direction, int From, int[] Cells, int[] DoorSteps);
+
+/// <summary>
+/// What a player's timing does to the doors of one action: every door open at the head's arrival, or
+/// the first <see cref="ShutAt"/> doors open and the next one shut (counted over all the action's
+/// slides, in the order the head reaches them).
+/// </summary>
+public sealed class DoorPlan
+{
+    public static DoorPlan AllOpen => new(-1);
+
+    public DoorPlan(int shutAt) => ShutAt = shutAt;
+
+    /// <summary>How many of the action's doors the head passes before one is shut; -1 when none is.</summary>
+    public int ShutAt { get; }
+
+    private int _seen;
+
+    internal void Begin() => _seen = 0;
+
+    /// <summary>The step of the shut door among one slide's standing doors, or 0 when the head passes them all.</summary>
+    internal int ShutStep(int[] doorSteps)
+    {
+        foreach (int step in doorSteps)
+        {
+            if (_seen++ == ShutAt) return step;
+        }
+        return 0;
+    }
+}

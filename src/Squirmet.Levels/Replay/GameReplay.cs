@@ -16,7 +16,7 @@ namespace Squirmet.Levels.Replay;
 /// for doors. After every action the snakes' cells are compared with the model's, so a disagreement
 /// between the two rule sets is reported at the step where it shows.
 /// </summary>
-public sealed class GameReplay : IDisposable
+public sealed partial class GameReplay : IDisposable
 {
     private const int ScreenWidth = 1080, ScreenHeight = 1920;
     /// <summary>Where swipes start: low on the screen, clear of the board's pins.</summary>

@@ -60,6 +60,8 @@ public sealed class VariantRules
 
     public string? Unsupported { get; }
     public (int x, int y) head => _head;
+    /// <summary>The cells the body holds now.</summary>
+    public IReadOnlyCollection<(int x, int y)> taken => _taken;
     public int zoneLevel { get; private set; }
     public int zoneLevelCount => _finishRows.Count + 1;
     /// <summary>Long levels: the snake's length as it crosses the finish row.</summary>

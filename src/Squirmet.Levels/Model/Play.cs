@@ -1,0 +1,120 @@
+namespace Squirmet.Levels.Model;
+
+/// <summary>What a swipe did.</summary>
+public enum SwipeOutcome { Refused, Forward, Undo }
+
+/// <summary>
+/// A level played the way a player plays it, swipe by swipe, undos included: a swipe back toward the
+/// snake's previous resting cell walks back the whole swipe that brought it here (bounces and
+/// junction passages with it), freeing the cells it took; pins stay pulled, blocks stay pushed, cubes'
+/// walls stay, shut doors stay shut. An undo after a door stopped the snake restarts every door.
+/// </summary>
+public sealed class Play
+{
+    private sealed record Step(State Before, UInt128 Took, ulong Axes, UInt128 Holders, uint Twice, int Covered, int UndoDirection);
+
+    private readonly List<Step>[] _steps;
+    private readonly bool[] _doorsToRestart;
+    /// <summary>Doors (by door bit) whose door is hidden: a body came onto their cell since the doors last restarted.</summary>
+    private uint _hidden;
+
+    public Play(Rules rules)
+    {
+        Rules = rules;
+        Now = rules.Start();
+        _steps = new List<Step>[Math.Max(1, rules.Snakes)];
+        _doorsToRestart = new bool[_steps.Length];
+        for (int i = 0; i < _steps.Length; i++) _steps[i] = new List<Step>();
+    }
+
+    public Rules Rules { get; }
+    public State Now { get; private set; }
+    public bool IsWon => Rules.IsWon(Now);
+
+    /// <summary>The direction that walks snake <paramref name="snake"/> back one swipe, or -1 when it has none to walk back.</summary>
+    public int UndoDirection(int snake) => _steps[snake].Count == 0 ? -1 : _steps[snake][^1].UndoDirection;
+
+    /// <summary>A swipe of <paramref name="snake"/> in <paramref name="d"/>, with the doors as <paramref name="plan"/> has them.</summary>
+    public SwipeOutcome Swipe(int snake, int d, DoorPlan plan, Trace? trace = null)
+    {
+        // Where the press cannot pick the snake, the swipe moves the main snake.
+        if (!Rules.CanSelect(snake)) snake = 0;
+        if (d == UndoDirection(snake))
+        {
+            Undo(snake);
+            return SwipeOutcome.Undo;
+        }
+        var before = Now;
+        var local = trace ?? new Trace();
+        local.Clear();
+        if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local)) return SwipeOutcome.Refused;
+        Now = next;
+        if (next.DoorsShut != before.DoorsShut) _doorsToRestart[snake] = true;
+        _hidden |= DoorsIn(next.Taken & ~before.Taken);
+        // A slide that went nowhere (it turned the head) leaves no resting cell to walk back to.
+        var moved = local.Slides.Where(sl => sl.Cells.Length > 0).ToList();
+        if (moved.Count > 0)
+        {
+            _steps[snake].Add(new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
+                next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
+                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction)));
+        }
+        return SwipeOutcome.Forward;
+    }
+
+    public bool Pull(int pin)
+    {
+        if (!Rules.Apply(Now, Act.Pull(pin), out var next)) return false;
+        Now = next;
+        return true;
+    }
+
+    private uint DoorsIn(UInt128 cells)
+    {
+        uint doors = 0;
+        var board = Rules.Board;
+        if (board.Doors == 0) return 0;
+        for (int cell = 0; cell < board.Count; cell++)
+        {
+            int bit = board.DoorBitOfCell[cell];
+            if (bit >= 0 && (cells & State.Bit(cell)) != UInt128.Zero) doors |= 1u << bit;
+        }
+        return doors;
+    }
+
+    private void Undo(int snake)
+    {
+        var step = _steps[snake][^1];
+        _steps[snake].RemoveAt(_steps[snake].Count - 1);
+        var s = Now;
+        var board = Rules.Board;
+        if (_doorsToRestart[snake])
+        {
+            // Every door starts its cycle again, shown, even where a body lies.
+            _hidden = 0;
+            _doorsToRestart[snake] = false;
+        }
+        var back = step.Before;
+        // The head comes to rest on its old cell again, which hides a door there.
+        int rest = back.Head(snake);
+        if (rest != State.NoCell && board.DoorBitOfCell[rest] >= 0) _hidden |= 1u << board.DoorBitOfCell[rest];
+        // A door the walk back frees and that stays hidden is no obstacle until the doors restart.
+        uint gone = (s.DoorsGone | DoorsIn(step.Took)) & _hidden;
+        s = s with
+        {
+            Taken = s.Taken & ~step.Took,
+            BridgeAxes = s.BridgeAxes & ~step.Axes,
+            BridgeHolders = s.BridgeHolders & ~step.Holders,
+            BridgesTwice = s.BridgesTwice & ~step.Twice,
+            Covered = (short)(s.Covered - step.Covered),
+            DoorsGone = gone,
+            Terminated = -1,
+        };
+        int mask8 = 0xFF << (snake * 8), mask3 = 7 << (snake * 3);
+        Now = s with
+        {
+            Heads = (s.Heads & ~mask8) | (back.Heads & mask8),
+            Headings = (s.Headings & ~mask3) | (back.Headings & mask3),
+        };
+    }
+}

@@ -1,0 +1,51 @@
+using Squirmet.Levels.Differential;
+using Squirmet.Levels.Files;
+
+namespace Squirmet.Tests.Levels;
+
+/// <summary>
+/// The level model against the game: random play on random boards must find them agreeing after every
+/// action, and each place where they once parted is kept as a small board with its actions.
+/// </summary>
+public sealed class DifferentialTests
+{
+    [Theory]
+    [InlineData(13)]
+    [InlineData(15)]
+    public void Random_play_on_random_boards_finds_the_model_and_the_game_agreeing(int build)
+    {
+        var found = DifferentialRun.Run(build, seed: 1, boards: 30, actions: 30);
+
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    /// <summary>
+    /// Boards and actions where the model and the game once parted. Actions: "U" swipes the main
+    /// snake, "1R" the second, "~N" lets N frames pass first, "P(x,y)" drags a pin out, "wN" waits.
+    /// </summary>
+    public static TheoryData<string, string[], string> PartedOnce => new()
+    {
+        // The last swipe comes to rest on the bridge the body crossed two swipes before.
+        { "rest on a bridge crossed before", [". . . # # #", ". # . # # #", ". P B|. . .", "S . . . . ."], "R~0 U~0 L~0 U~0 R~0 D~0" },
+        // With pins on the board a press never picks a snake button: the swipe moves the main snake.
+        { "pins and several snakes", [". . . .", "L . . .", ". . O<.", "L . # #", ". # Iv.", ". L . ."], "1R~7" },
+        // The run ends on the cube itself: the cube turns into a wall where it stands, and nothing is pushed.
+        { "a cube that is its own landing", [". O^. I^. .", ". . L L . #", "C O>B|J9B-J5", "Ja# C # . ."], "1D~30" },
+        // The cube lands on the pin at the run's far end, which becomes a wall.
+        { "a cube landing on a pin", ["O>I^. <", "Ovv < .", ". . D|.", ". . Ov.", ". . O<.", "S . C I>"], "P(-1,3) D~37 L~38 D~7 D~5 R~12 R~31 R~36" },
+        // A swipe into a pin next to the head turns the head there and moves nothing; the way
+        // back is still the way to the last resting cell, so the other way is a forward move.
+        { "turned in place at a pin", [". . . . B|", ". # . . I^", "IvL O^. ."], "L~34 P(3,1) P(-2,-1) R~19" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartedOnce))]
+    public void Where_the_model_and_the_game_once_parted_they_agree(string name, string[] rows, string actions)
+    {
+        var level = BoardText.Parse(rows, cameraSize: 90f);
+
+        string? differs = DifferentialRun.Replay(level, 13, actions.Split(' '));
+
+        Assert.True(differs == null, $"{name}: {differs}");
+    }
+}
