@@ -116,6 +116,9 @@ public sealed class Board
             Next[i * 4 + 3] = Link(c - 1, r);
         }
 
+        IsCorner = new bool[n];
+        MarkCorners(level);
+
         LongCats = longCats.Count > 0;
         Entrances = LongCats ? longCats.Take(MaxSnakes).ToArray() : entrance >= 0 ? [entrance] : [];
         if (longCats.Count > MaxSnakes) Unsupported ??= $"more than {MaxSnakes} snakes";
@@ -148,6 +151,37 @@ public sealed class Board
             if (hole >= 0) HoleBit[hole] = b;
         }
         if (Pins.Length > 32 || Pushers.Length > 32 || Bridges.Length > 32 || Doors > 32) Unsupported ??= "more than 32 pins, pushers, bridges or doors";
+    }
+
+    /// <summary>
+    /// The cells the game counts as corners of the path: a blank or piece cell, not beside a bridge's
+    /// end, with walls on exactly two neighbouring sides. Worked out in the level's cell order, as the
+    /// game does: a bridge marks the cells at its ends only when its turn comes.
+    /// </summary>
+    public bool[] IsCorner { get; }
+
+    private void MarkCorners(LevelData level)
+    {
+        var ramp = new bool[Count];
+        foreach (var cell in level.grid ?? [])
+        {
+            int i = IndexOf(cell.x, cell.y);
+            if (i < 0) continue;
+            if (cell.type == GridPieceType.Bridge)
+            {
+                int[] ends = cell.dir == GridPieceDirection.Vertical ? [0, 2] : [3, 1];
+                foreach (int d in ends) if (Next[i * 4 + d] >= 0) ramp[Next[i * 4 + d]] = true;
+                continue;
+            }
+            if (cell.type is not (GridPieceType.Blank or GridPieceType.SnakePiece) || ramp[i]) continue;
+            int walls = 0, count = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                int nb = Next[i * 4 + d];
+                if (nb >= 0 && Kind[nb] == GridPieceType.Default) { walls |= 1 << d; count++; }
+            }
+            IsCorner[i] = count == 2 && walls is 0b0011 or 0b0110 or 0b1100 or 0b1001;
+        }
     }
 
     private int Link(int c, int r) => c >= 0 && r >= 0 && c < Cols && r < Rows && Exists[r * Cols + c] ? r * Cols + c : -1;

@@ -45,21 +45,47 @@ public sealed class Play
             return SwipeOutcome.Undo;
         }
         var before = Now;
+        bool joins = JoinsAcrossPush(snake, d);
         var local = trace ?? new Trace();
         local.Clear();
         if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local)) return SwipeOutcome.Refused;
         Now = next;
-        if (next.DoorsShut != before.DoorsShut) _doorsToRestart[snake] = true;
+        // A door that stopped the head, shut before or not, has the next walk back restart the doors.
+        if (plan.Stopped) _doorsToRestart[snake] = true;
         _hidden |= DoorsIn(next.Taken & ~before.Taken);
         // A slide that went nowhere (it turned the head) leaves no resting cell to walk back to.
         var moved = local.Slides.Where(sl => sl.Cells.Length > 0).ToList();
         if (moved.Count > 0)
         {
+            if (joins)
+            {
+                // The swipe on through a pushed block joins the run that led up to it: walking back
+                // returns to where that run started, in one swipe.
+                before = _steps[snake][^1].Before;
+                _steps[snake].RemoveAt(_steps[snake].Count - 1);
+            }
             _steps[snake].Add(new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
                 next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
                 next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction)));
         }
         return SwipeOutcome.Forward;
+    }
+
+    /// <summary>
+    /// A swipe on in the heading, from a resting cell (not a corner) that a straight run led to, toward
+    /// a push hole or push cube right ahead: the game joins the two runs into one.
+    /// </summary>
+    private bool JoinsAcrossPush(int snake, int d)
+    {
+        var s = Now;
+        var board = Rules.Board;
+        if (_steps[snake].Count == 0 || !s.HasMoved(snake) || d != s.Heading(snake)) return false;
+        int head = s.Head(snake);
+        int ahead = board.Neighbour(head, d);
+        if (ahead < 0 || board.Kind[ahead] is not (Squirmet.Game.Data.GridPieceType.PushHole or Squirmet.Game.Data.GridPieceType.PushCube)) return false;
+        if (board.IsCorner[head]) return false;
+        // The run that led here went the same way.
+        return _steps[snake][^1].UndoDirection == CellKinds.Opposite(d);
     }
 
     public bool Pull(int pin)

@@ -115,14 +115,25 @@ public sealed class DoorPlan
 
     private int _seen;
 
-    internal void Begin() => _seen = 0;
+    /// <summary>A door the action met shut stopped the head.</summary>
+    public bool Stopped { get; private set; }
+
+    internal void Begin()
+    {
+        _seen = 0;
+        Stopped = false;
+    }
 
     /// <summary>The step of the shut door among one slide's standing doors, or 0 when the head passes them all.</summary>
     internal int ShutStep(int[] doorSteps)
     {
         foreach (int step in doorSteps)
         {
-            if (_seen++ == ShutAt) return step;
+            if (_seen++ == ShutAt)
+            {
+                Stopped = true;
+                return step;
+            }
         }
         return 0;
     }

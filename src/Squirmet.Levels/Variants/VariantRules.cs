@@ -3,7 +3,7 @@ using Squirmet.Game.Data;
 namespace Squirmet.Levels.Variants;
 
 /// <summary>What a swipe did in the variant model.</summary>
-public enum VariantOutcome { Refused, Moved, ZoneLevelWon, Won, GameOver }
+public enum VariantOutcome { Refused, Moved, ZoneLevelWon, Won, GameOver, Undone }
 
 /// <summary>
 /// A second, independent statement of the long-level (build 17) and free-ride (build 16) rules, for
@@ -12,7 +12,8 @@ public enum VariantOutcome { Refused, Moved, ZoneLevelWon, Won, GameOver }
 /// or (free ride) a finish line, which a climb stops on and a descent stops before; only the cells
 /// under the body and those of the last run stay taken. A long level is won on reaching the finish
 /// row; in free ride each finish line ends a zone level, the last zone level is won where the snake
-/// settles with nowhere to go, and a run off the side or into a taken cell ends the game.
+/// settles with nowhere to go, and a run off the side or into a taken cell ends the game. A swipe
+/// straight back walks the last swipe back (pieces stay collected), except past a finish line.
 /// </summary>
 public sealed class VariantRules
 {
@@ -31,6 +32,8 @@ public sealed class VariantRules
     private readonly HashSet<(int x, int y)> _collected = new();
     private (int x, int y) _head;
     private int _heading;
+    // Per swipe that can be walked back: the path's length before it (after its start cell), the cell and heading it left.
+    private readonly Stack<(int pathCount, (int x, int y) head, int heading)> _back = new();
 
     public VariantRules(LevelData level, bool freeRide)
     {
@@ -71,6 +74,7 @@ public sealed class VariantRules
 
     public VariantOutcome Apply(int d)
     {
+        if (_back.Count > 0 && d == (_heading + 2) % 4) return WalkBack();
         var run = Run(_head, d);
         if (run == null) return VariantOutcome.Refused;
 
@@ -80,6 +84,7 @@ public sealed class VariantRules
         bool aheadTaken = _cells.ContainsKey(ahead) && _taken.Contains(ahead);
 
         if (_path[^1] != start) _path.Add(start);
+        _back.Push((_path.Count, start, _heading));
         _path.AddRange(run.Select(c => ((int, int)?)c));
         foreach (var c in run)
             if (_cells[c] == GridPieceType.SnakePiece) _collected.Add(c);
@@ -89,11 +94,9 @@ public sealed class VariantRules
         _taken.Clear();
         _taken.Add(start);
         foreach (var c in run) _taken.Add(c);
-        for (int k = 0; k < visibleSegments; k++)
-        {
-            var at = _path[_path.Count - 2 - k];
-            if (at != null) _taken.Add(at.Value);
-        }
+        TakeBody();
+        // No walking back past a finish line.
+        if (IsFinish(target)) _back.Clear();
 
         if (!_freeRide)
         {
@@ -113,6 +116,29 @@ public sealed class VariantRules
         if (lastZone && !outside && !Enumerable.Range(0, 4).Any(next => Run(_head, next) != null)) return VariantOutcome.Won;
         if (aheadTaken && !lastZone) return VariantOutcome.GameOver;
         return zoneLevelWon ? VariantOutcome.ZoneLevelWon : VariantOutcome.Moved;
+    }
+
+    /// <summary>The cells under the body behind the head.</summary>
+    private void TakeBody()
+    {
+        for (int k = 0; k < visibleSegments && _path.Count - 2 - k >= 0; k++)
+        {
+            var at = _path[_path.Count - 2 - k];
+            if (at != null) _taken.Add(at.Value);
+        }
+    }
+
+    /// <summary>The last swipe walked back: the head on the cell it left, the body behind it on the path, the cells beyond free again.</summary>
+    private VariantOutcome WalkBack()
+    {
+        var (count, head, heading) = _back.Pop();
+        _path.RemoveRange(count, _path.Count - count);
+        _head = head;
+        _heading = heading;
+        _taken.Clear();
+        _taken.Add(head);
+        TakeBody();
+        return VariantOutcome.Undone;
     }
 
     /// <summary>The cells a swipe in <paramref name="d"/> from <paramref name="from"/> crosses, or null when it is not allowed.</summary>
