@@ -19,6 +19,8 @@ public sealed class VariantRules
 {
     private readonly Dictionary<(int x, int y), GridPieceType> _cells = new();
     private readonly HashSet<int> _finishRows = new();
+    // The FinishLine cells themselves: each is finish line, and so is its row from -cols/2 to cols/2.
+    private readonly HashSet<(int x, int y)> _finishPoints = new();
     private readonly bool _freeRide;
     private readonly int _halfCols;
     private readonly int _pieces;
@@ -44,7 +46,11 @@ public sealed class VariantRules
         foreach (var c in level.grid)
         {
             _cells[(c.x, c.y)] = c.type;
-            if (c.type == GridPieceType.FinishLine) _finishRows.Add(c.y);
+            if (c.type == GridPieceType.FinishLine)
+            {
+                _finishRows.Add(c.y);
+                _finishPoints.Add((c.x, c.y));
+            }
             if (c.type == GridPieceType.Entry) entry = (c.x, c.y);
             if (c.type == GridPieceType.SnakePiece) _pieces++;
             if (c.type is not (GridPieceType.Default or GridPieceType.Blank or GridPieceType.SnakePiece or GridPieceType.Entry or GridPieceType.FinishLine))
@@ -80,6 +86,8 @@ public sealed class VariantRules
 
         var start = _head;
         var target = run[^1];
+        // The body is booked before the pieces of this swipe show: their segments lie on the board from the next swipe on.
+        int booked = visibleSegments;
         var ahead = Step(target, d);
         bool aheadTaken = _cells.ContainsKey(ahead) && _taken.Contains(ahead);
 
@@ -94,7 +102,7 @@ public sealed class VariantRules
         _taken.Clear();
         _taken.Add(start);
         foreach (var c in run) _taken.Add(c);
-        TakeBody();
+        TakeBody(booked);
         // No walking back past a finish line.
         if (IsFinish(target)) _back.Clear();
 
@@ -119,9 +127,9 @@ public sealed class VariantRules
     }
 
     /// <summary>The cells under the body behind the head.</summary>
-    private void TakeBody()
+    private void TakeBody(int segments)
     {
-        for (int k = 0; k < visibleSegments && _path.Count - 2 - k >= 0; k++)
+        for (int k = 0; k < segments && _path.Count - 2 - k >= 0; k++)
         {
             var at = _path[_path.Count - 2 - k];
             if (at != null) _taken.Add(at.Value);
@@ -137,7 +145,7 @@ public sealed class VariantRules
         _heading = heading;
         _taken.Clear();
         _taken.Add(head);
-        TakeBody();
+        TakeBody(visibleSegments);
         return VariantOutcome.Undone;
     }
 
@@ -166,7 +174,8 @@ public sealed class VariantRules
         return run.Count > 0 ? run : null;
     }
 
-    private bool IsFinish((int x, int y) c) => _finishRows.Contains(c.y) && Math.Abs(c.x) <= _halfCols && _cells.ContainsKey(c);
+    private bool IsFinish((int x, int y) c) =>
+        _finishPoints.Contains(c) || (_finishRows.Contains(c.y) && Math.Abs(c.x) <= _halfCols && _cells.ContainsKey(c));
 
     /// <summary>The neighbouring key in direction <paramref name="d"/> (0 up, 1 right, 2 down, 3 left); keys skip 0.</summary>
     private static (int x, int y) Step((int x, int y) c, int d)

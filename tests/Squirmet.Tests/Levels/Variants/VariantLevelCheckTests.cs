@@ -50,7 +50,8 @@ public sealed class VariantLevelCheckTests
     [InlineData("U R U U L U", "the solution does not win the level")]
     [InlineData("U L", "step 2 (L): the model ends the game")]
     [InlineData("U U", "step 2 (U): the model does not allow it")]
-    [InlineData("U R L", "step 3 (L): the model does not allow it")]
+    // A swipe straight back walks the last swipe back, in the model as in the game.
+    [InlineData("U R L", "the solution does not win the level")]
     [InlineData("U R U X", "\"X\" is not a swipe (U, R, D or L)")]
     public void A_zone_s_solution_is_judged_by_the_model_and_the_game(string solution, string? fault)
     {
