@@ -22,6 +22,8 @@ public static class Program
                                           cells more, or one solution line up to turns and flips; exit 1 if any
                levels variants FOLDER     build Levels-16.json (free-ride zones) and Levels-17.json (long levels)
                                           with their solutions into FOLDER
+               levels resolve FILE        solve every level of FILE again and store the solver's line wherever it
+                                          differs from the stored one (the levels stay as they are)
                levels differ [--builds 13,15,16,17] [--seed N] [--boards N] [--actions N]
                                           random play on random boards through the model and the game side by
                                           side; prints every disagreement (board, seed, actions); exit 1 if any
@@ -40,6 +42,7 @@ public static class Program
                 ["variants", var levelsFolder] => WriteVariants(levelsFolder),
                 ["copies", .. var files] when files.Length > 0 => Copies(files),
                 ["differ", .. var rest] => Differ(rest),
+                ["resolve", var file] => Resolve(file),
                 _ => Fail("unknown command"),
             };
         }
@@ -122,6 +125,31 @@ public static class Program
                 Console.WriteLine($"unknown: the search stopped at its bound of {result.Bound} positions");
                 return 1;
         }
+    }
+
+    private static int Resolve(string file)
+    {
+        var levels = LevelFile.Read(file);
+        var solutions = SolutionFile.Read(file);
+        if (VariantCheck.IsVariantBuild(LevelCheck.BuildForFile(file)))
+            throw new InvalidDataException("the long-level and free-ride files are made with their solutions by \"levels variants\"");
+        int replaced = 0;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var board = new Board(levels[i]);
+            if (board.Unsupported != null) continue;
+            var result = new Solver(new Rules(board)).Solve();
+            if (result.Status != SolveStatus.Solved) continue;
+            string line = SolutionText.Format(board, result.Steps);
+            while (solutions.Count <= i) solutions.Add("");
+            if (line == solutions[i]) continue;
+            Console.WriteLine($"{i + 1,4}  {solutions[i]}  ->  {line}");
+            solutions[i] = line;
+            replaced++;
+        }
+        SolutionFile.Write(file, solutions);
+        Console.WriteLine($"levels: {replaced} of {levels.Count} solutions replaced in {SolutionFile.PathFor(file)}");
+        return 0;
     }
 
     private static int Differ(string[] rest)

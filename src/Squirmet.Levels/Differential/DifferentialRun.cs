@@ -207,7 +207,14 @@ public static class DifferentialRun
         return null;
     }
 
-    private static string? PlayVariant(GameReplay replay, int index, LevelData level, bool freeRide, SeededRandom random, int actions, List<string> done)
+    /// <summary>Replays fixed swipes ("U R D") on a long-level or free-ride board; null when the two agree throughout.</summary>
+    public static string? ReplayVariant(LevelData level, int build, IReadOnlyList<string> words)
+    {
+        using var replay = new GameReplay([level], build);
+        return PlayVariant(replay, 0, level, build == 16, null, words.Count, new List<string>(), words);
+    }
+
+    private static string? PlayVariant(GameReplay replay, int index, LevelData level, bool freeRide, SeededRandom? random, int actions, List<string> done, IReadOnlyList<string>? fixedWords = null)
     {
         var rules = new VariantRules(level, freeRide);
         var engine = replay.Engine;
@@ -222,11 +229,11 @@ public static class DifferentialRun
         var over = VariantOutcome.Moved;
         for (int k = 0; k < actions; k++)
         {
-            int d = random.Range(0, 4);
+            int d = fixedWords != null ? CellKinds.FromLetter(fixedWords[k][0]) : random!.Range(0, 4);
             done.Add(CellKinds.Letter(d).ToString());
             var before = rules.head;
             var outcome = rules.Apply(d);
-            replay.SwipeNow(new Board(new LevelData { cols = 1, rows = 1, grid = [] }), 0, d);
+            replay.SwipeNow(d);
             if (!replay.Settle()) return "the snake did not come to rest";
             if (outcome is VariantOutcome.Won or VariantOutcome.GameOver) over = outcome;
             bool gameWon = engine.levelStatus == LevelStatus.Completed, gameLost = engine.levelStatus == LevelStatus.Failed;

@@ -7,7 +7,8 @@ namespace Squirmet.Levels.Files;
 /// ". " blank, "S " the entrance (a blank cell listed last), "# " wall, "P " piece, "L " long cat,
 /// "C " push cube, "^ " "> " "v " "&lt; " arrows, "B-" "B|" bridges, "D-" "D|" doors, and pinball "O",
 /// pull pin "I", push hole "H", junction "J" followed by ^ &gt; v &lt; (or a junction's arms as a
-/// GridPieceDirection number in hex). "  " is no cell.
+/// GridPieceDirection number in hex), and on long-level and free-ride boards "E " the entry and "F "
+/// a finish line. "  " is no cell.
 /// </summary>
 public static class BoardText
 {
@@ -24,7 +25,7 @@ public static class BoardText
             int c = Model.Board.IndexOfKey(cell.x, level.cols), r = level.rows - 1 - Model.Board.IndexOfKey(cell.y, level.rows);
             if (c < 0 || r < 0 || c >= level.cols || r >= level.rows) continue;
             var (k, d) = Glyph(cell);
-            if (entrance is { } e && e.x == cell.x && e.y == cell.y && !level.grid.Any(g => g.type == GridPieceType.LongCat)) k = 'S';
+            if (entrance is { } e && e.x == cell.x && e.y == cell.y && !level.grid.Any(g => g.type is GridPieceType.LongCat or GridPieceType.Entry)) k = 'S';
             lines[r][c * 2] = k;
             lines[r][c * 2 + 1] = d;
         }
@@ -89,6 +90,8 @@ public static class BoardText
                     'P' => (GridPieceType.SnakePiece, GridPieceDirection.None),
                     'L' => (GridPieceType.LongCat, GridPieceDirection.None),
                     'C' => (GridPieceType.PushCube, GridPieceDirection.None),
+                    'E' => (GridPieceType.Entry, GridPieceDirection.None),
+                    'F' => (GridPieceType.FinishLine, GridPieceDirection.None),
                     '^' or '>' or 'v' or '<' => (GridPieceType.Arrow, FromArrow(k)),
                     'B' => (GridPieceType.Bridge, d == '|' ? GridPieceDirection.Vertical : GridPieceDirection.Horizontal),
                     'D' => (GridPieceType.Door, d == '-' ? GridPieceDirection.Horizontal : GridPieceDirection.Vertical),

@@ -18,6 +18,15 @@ public sealed partial class GameReplay
         _host.Release();
     }
 
+    /// <summary>One swipe of the only snake, from low on the screen.</summary>
+    public void SwipeNow(int direction)
+    {
+        _host.PressAt(FreePoint.X, FreePoint.Y);
+        var to = FreePoint + Offset(direction) * SwipeLength;
+        _host.DragTo(to.X, to.Y, 2);
+        _host.Release();
+    }
+
     /// <summary>Where a swipe starts: of a few points low and high on the screen, the one farthest from every pin, so the press picks no pin.</summary>
     private System.Numerics.Vector2 StartClearOfPins(Board board)
     {

@@ -12,6 +12,8 @@ public sealed class DifferentialTests
     [Theory]
     [InlineData(13)]
     [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
     public void Random_play_on_random_boards_finds_the_model_and_the_game_agreeing(int build)
     {
         var found = DifferentialRun.Run(build, seed: 1, boards: 30, actions: 30);
@@ -33,6 +35,8 @@ public sealed class DifferentialTests
         { "a cube that is its own landing", [". O^. I^. .", ". . L L . #", "C O>B|J9B-J5", "Ja# C # . ."], "1D~30" },
         // The cube lands on the pin at the run's far end, which becomes a wall.
         { "a cube landing on a pin", ["O>I^. <", "Ovv < .", ". . D|.", ". . Ov.", ". . O<.", "S . C I>"], "P(-1,3) D~37 L~38 D~7 D~5 R~12 R~31 R~36" },
+        // The swipe on past the pushed cube joined the run before it: walking back returns to its start in one swipe.
+        { "walked back across a pushed cube", ["O>I^. <", "Ovv < .", ". . D|.", ". . Ov.", ". . O<.", "S . C I>"], "P(-1,3) D~37 L~38 D~7 D~5 R~12 R~31 R~36 L~26" },
         // A swipe into a pin next to the head turns the head there and moves nothing; the way
         // back is still the way to the last resting cell, so the other way is a forward move.
         { "turned in place at a pin", [". . . . B|", ". # . . I^", "IvL O^. ."], "L~34 P(3,1) P(-2,-1) R~19" },
@@ -45,6 +49,26 @@ public sealed class DifferentialTests
         var level = BoardText.Parse(rows, cameraSize: 90f);
 
         string? differs = DifferentialRun.Replay(level, 13, actions.Split(' '));
+
+        Assert.True(differs == null, $"{name}: {differs}");
+    }
+
+    /// <summary>Long-level and free-ride boards where their model and the game once parted, with the swipes.</summary>
+    public static TheoryData<string, int, string[], int, string> VariantsPartedOnce => new()
+    {
+        // On a board of odd width the finish cell in the rightmost column is finish line too.
+        { "a finish cell in the last column", 17, [". . . . F", ". . . . .", "# . . . .", ". # . # .", ". . . . E"], 4, "D L L D U" },
+        // The piece's segment shows after the body is booked: the swipe that collects it does not take one more cell.
+        { "a piece collected on the last cell", 17, [". . F . .", ". . . . .", ". . # . P", ". . . . P", ". . E . ."], 3, "U R" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VariantsPartedOnce))]
+    public void Where_the_variant_model_and_the_game_once_parted_they_agree(string name, int build, string[] rows, int length, string swipes)
+    {
+        var level = BoardText.Parse(rows, snakeLength: length, cameraSize: 90f);
+
+        string? differs = DifferentialRun.ReplayVariant(level, build, swipes.Split(' '));
 
         Assert.True(differs == null, $"{name}: {differs}");
     }
