@@ -13,7 +13,7 @@ namespace Squirmet.Bench;
 /// (the start, every resting position along each walk, dead ends included; on a drawing pad every
 /// prefix of randomly drawn strokes), the hint is asked once each and timed from the level's record
 /// to the answer. The old hint (the solver's full search, which also counts every chance) is timed
-/// beside it on the swipe levels.
+/// beside it on the swipe levels. The long levels and free-ride zones are walked with their own rules.
 /// <c>dotnet run -c Release --project bench/Squirmet.Bench -- --hints [--walks N] [--old]</c>.
 /// </summary>
 internal static class HintBenchmark
@@ -51,7 +51,38 @@ internal static class HintBenchmark
             Report(file, "now", now);
             if (old) Report(file, "solver", before);
         }
+        foreach (var (file, freeRide) in new[] { ("Levels-16", true), ("Levels-17", false) })
+        {
+            var levels = LevelFile.Read(Path.Combine(AppContext.BaseDirectory, "assets", "levels", file + ".json"));
+            var now = new List<(double ms, string at)>();
+            for (int i = 0; i < levels.Count; i++)
+            {
+                var random = new SeededRandom(0xBEADUL + (ulong)i);
+                foreach (var position in VariantPositions(new VariantSearch(levels[i], freeRide), random, walks))
+                    now.Add((Time(() => { new VariantSearch(levels[i], freeRide).Next(position, out _); return SolveStatus.Solved; }), $"level {i + 1}, after a random walk"));
+            }
+            Report(file, "now", now);
+        }
         return 0;
+    }
+
+    /// <summary>The start and every position along random walks of the long-level or free-ride rules, up to the game's end.</summary>
+    private static IEnumerable<VariantSearch.Position> VariantPositions(VariantSearch rules, SeededRandom random, int walks)
+    {
+        yield return rules.Start();
+        for (int w = 0; w < walks; w++)
+        {
+            var p = rules.Start();
+            for (int step = 0; step < 60; step++)
+            {
+                int d = random.Range(0, 4);
+                var outcome = rules.Apply(p, d, out var next);
+                if (outcome == Levels.Variants.VariantOutcome.Refused) continue;
+                if (outcome is Levels.Variants.VariantOutcome.Won or Levels.Variants.VariantOutcome.GameOver) break;
+                p = next;
+                yield return p;
+            }
+        }
     }
 
     private static void WarmUp()

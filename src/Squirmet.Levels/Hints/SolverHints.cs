@@ -33,7 +33,8 @@ public sealed class SolverHints : IHintProvider
                 }
                 return new Hint(HintKind.Move, Act.SnakeOf(step), (Direction)Act.DirOf(step));
             case SolveStatus.NoSolution:
-                return new Hint(HintKind.StepBack);
+                // A snake that a shut door stopped on its entrance has no move to undo: only a restart helps.
+                return snapshot.snakes.All(s => s.historyCount <= 1) ? new Hint(HintKind.StartOver) : new Hint(HintKind.StepBack);
             default:
                 return new Hint(HintKind.Unknown);
         }
@@ -73,6 +74,14 @@ public sealed class SolverHints : IHintProvider
         return complete ? new Hint(HintKind.StepBack) : new Hint(HintKind.Unknown);
     }
 
+    /// <summary>A snake whose swipe a shut door cut to nothing on its entrance: it faces the door and has not moved.</summary>
+    private static bool FacesShutDoor(Board board, SnakeSnapshot snake, uint shut)
+    {
+        int head = board.IndexOf(snake.head.x, snake.head.y);
+        int ahead = head < 0 ? -1 : board.Neighbour(head, (int)snake.heading);
+        return ahead >= 0 && board.DoorBitOfCell[ahead] is int bit && bit >= 0 && (shut & (1u << bit)) != 0;
+    }
+
     /// <summary>The model's position for a board copy; false when the copy holds something the model cannot show.</summary>
     public static bool TryRead(Board board, BoardSnapshot snapshot, out State state)
     {
@@ -110,6 +119,7 @@ public sealed class SolverHints : IHintProvider
             int head = board.IndexOf(snake.head.x, snake.head.y);
             if (head < 0) return false;
             if (snake.historyCount > 1) state = state.WithHead(s, head, (int)snake.heading);
+            else if (FacesShutDoor(board, snake, shut)) state = state.Frozen(s, (int)snake.heading);
         }
         if (board.Entrances.Length == 1)
             state = state with { Covered = (short)Math.Max(0, board.VisibleSegments - snapshot.snakes[0].outsideCount) };

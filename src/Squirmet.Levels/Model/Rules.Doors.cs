@@ -7,11 +7,12 @@ public sealed partial class Rules
 {
     /// <summary>
     /// A door that once stopped a snake stays shut; a snake resting with its head toward it has no
-    /// forward move at all, whichever way the swipe goes, until an undo takes it away.
+    /// forward move at all, whichever way the swipe goes, until an undo takes it away (one stopped
+    /// on its entrance has nothing to undo).
     /// </summary>
     private bool FacesShutDoor(in State s, int snake)
     {
-        if (s.DoorsShut == 0 || !s.HasMoved(snake)) return false;
+        if (s.DoorsShut == 0 || s.Head(snake) == State.NoCell) return false;
         int ahead = Board.Neighbour(s.Head(snake), s.Heading(snake));
         return ahead >= 0 && Board.DoorBitOfCell[ahead] is int bit && bit >= 0 && s.IsShut(bit);
     }

@@ -66,6 +66,9 @@ public readonly record struct State(
         return this with { Heads = heads, Headings = headings };
     }
 
+    /// <summary>A snake turned to <paramref name="heading"/> without having moved: a shut door cut its first swipe to nothing.</summary>
+    public State Frozen(int snake, int heading) => this with { Headings = (Headings & ~(7 << (snake * 3))) | (heading << (snake * 3)) };
+
     public static UInt128 Bit(int cell) => UInt128.One << cell;
 
     /// <summary>The position before the first move: every snake on its entrance, facing up, the entrances taken.</summary>

@@ -208,7 +208,7 @@ public sealed partial class GameReplay : IDisposable
     private void Swipe(Board board, Trace trace, int snakeIndex, int direction)
     {
         var snake = _engine.snakes[snakeIndex];
-        WaitForDoors(board, snake, trace);
+        WaitForDoors(_host, _engine, board, snake, trace);
         var from = board.Entrances.Length > 1 ? TapperPoint(snakeIndex) : FreePoint;
         _host.PressAt(from.X, from.Y);
         var to = from + Offset(direction) * SwipeLength;
@@ -220,8 +220,14 @@ public sealed partial class GameReplay : IDisposable
     /// Waits until every door on the action's slides (a bounce's slides start when the one before
     /// ends) will be open, with a margin, when the head reaches it.
     /// </summary>
-    private void WaitForDoors(Board board, Snake snake, Trace trace)
+    public static void WaitForDoors(HeadlessHost host, Engine engine, Board board, Snake snake, Trace trace)
     {
+        GridPiece Cell(Board board, int cell)
+        {
+            var (x, y) = board.KeyOf(cell);
+            return engine.GetPieceWithKey(new GridPieceKey(x, y));
+        }
+
         if (trace.Slides.All(s => s.DoorSteps.Length == 0)) return;
         var doors = new List<(GridPiece door, float offset)>();
         float dt = HeadlessHost.FrameTime;
@@ -238,13 +244,13 @@ public sealed partial class GameReplay : IDisposable
             from = target;
         }
         // A door's cycle is timed from its first close; wait until every door has been seen closing.
-        _host.RunUntil(() => doors.All(d => d.door.doorAnimStartTime >= 0f), 600);
+        host.RunUntil(() => doors.All(d => d.door.doorAnimStartTime >= 0f), 600);
         for (int wait = 0; wait < 600; wait++)
         {
-            float start = _host.clock.time + (wait + 2) * dt;
+            float start = host.clock.time + (wait + 2) * dt;
             if (doors.All(d => IsSafelyOpen(d.door, start + d.offset)))
             {
-                _host.StepFrames(wait);
+                host.StepFrames(wait);
                 return;
             }
         }

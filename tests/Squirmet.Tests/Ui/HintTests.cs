@@ -159,6 +159,22 @@ public sealed class HintTests
         }
     }
 
+    [Fact]
+    public void A_snake_that_a_shut_door_stopped_on_its_entrance_gets_start_over_as_it_has_nothing_to_undo()
+    {
+        // The door stands right beside the entrance; swiped toward it while it is shut, the snake
+        // does not move, and every swipe after that is refused.
+        using var game = new TestGame([Shipped("Levels-13")[165]], hints: new SolverHints());
+        var door = game.Cell(2, -2);
+        Assert.True(game.RunUntil(() => door.doorAnimStartTime >= 0f, 600));
+        game.Play(Direction.Left);
+        Assert.Equal(GridPieceState.Blocked, door.state);
+        game.Play(Direction.Top);
+        Assert.Equal(new GridPieceKey(3, -2), game.Snake().currentPiece!.key);
+
+        Assert.Equal(new Hint(HintKind.StartOver), AskWithKey(game));
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
