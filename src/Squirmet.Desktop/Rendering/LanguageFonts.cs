@@ -48,6 +48,26 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
         return entry.owned ? entry.font : fallback;
     }
 
+    /// <summary>
+    /// The font that <see cref="For"/> draws <paramref name="key"/> with, for measuring only, without the
+    /// window: its glyph metrics are those drawn, its texture is not there. Where the key draws with the
+    /// interface font, that font's file is read over ASCII and Latin-1, as the window loads it.
+    /// </summary>
+    public Font Measuring(string key)
+    {
+        if (key.Length > 0 && _fonts.TryGetValue(key, out var entry) && (entry.owned || entry.atlasPending)) return entry.font;
+        if (_measuring == null)
+        {
+            _measuring = UiFont.Rasterize(InterfaceFile(), UiFont.Codepoints([]))
+                ?? throw new InvalidOperationException("No interface font was found through fontconfig.");
+            _measuringFont = new Font { BaseSize = UiFont.BaseSize, GlyphCount = _measuring.Count, Glyphs = _measuring.Infos, Recs = _measuring.Recs };
+        }
+        return _measuringFont;
+    }
+
+    private UiFont.Glyphs? _measuring;
+    private Font _measuringFont;
+
     public void Prepare(string fontKey, IEnumerable<string> texts)
     {
         if (fontKey.Length == 0) return;
@@ -206,6 +226,8 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
 
     public void Dispose()
     {
+        _measuring?.Dispose();
+        _measuring = null;
         foreach (var entry in _fonts.Values) Release(entry);
         _fonts.Clear();
     }

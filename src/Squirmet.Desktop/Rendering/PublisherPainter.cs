@@ -61,6 +61,44 @@ public sealed class PublisherPainter(LanguageFonts fonts)
     public const string RewardIn = "Reward in {0} s";
     public const string Badge = "AD";
 
+    // Canvas sizes of the screens' texts.
+    public const float LabelSize = 40f, TaglineSize = 44f, HouseAdSize = 36f, FootSize = 34f, VideoCaptionSize = 44f;
+    public const float ConsentTitleSize = 80f, ConsentTextSize = 46f, ConsentStatusSize = 40f;
+
+    /// <summary>A button's caption is this share of the button's height.</summary>
+    public const float ButtonCaptionShare = 0.36f;
+
+    /// <summary>How a text of the screens is set in its box.</summary>
+    public enum Setting { Centred, Left, Wrapped }
+
+    /// <summary>A fixed text of the publisher's screens: where it goes, how large, and how it is set.</summary>
+    public sealed record ScreenText(AdOverlayKind screen, string id, string designed, Rect box, float size, Setting setting);
+
+    /// <summary>
+    /// Every fixed text that the screens show, with its box on the canvas. (The countdowns are shown with
+    /// their number in place of "{0}".)
+    /// </summary>
+    public static readonly ScreenText[] FixedTexts =
+    [
+        new(AdOverlayKind.Interstitial, "Ad.Label", AdLabel, AdLayout.CardLabel, LabelSize, Setting.Left),
+        new(AdOverlayKind.Interstitial, "Ad.Tagline", Tagline, AdLayout.CardTagline, TaglineSize, Setting.Centred),
+        new(AdOverlayKind.Interstitial, "Ad.HouseAd", HouseAd, AdLayout.CardHouseAd, HouseAdSize, Setting.Centred),
+        new(AdOverlayKind.Interstitial, "Ad.CloseIn", CloseIn, AdLayout.CardFoot, FootSize, Setting.Centred),
+        new(AdOverlayKind.Interstitial, "Ad.CloseHint", CloseHint, AdLayout.CardFoot, FootSize, Setting.Centred),
+        new(AdOverlayKind.RewardedVideo, "Ad.RewardIn", RewardIn, AdLayout.VideoCaption, VideoCaptionSize, Setting.Centred),
+        new(AdOverlayKind.RewardedVideo, "Ad.RewardEarned", RewardEarned, AdLayout.VideoCaption, VideoCaptionSize, Setting.Centred),
+        new(AdOverlayKind.RewardedVideo, "Ad.Label", AdLabel, AdLayout.VideoLabel, LabelSize, Setting.Left),
+        new(AdOverlayKind.Consent, "Consent.Title", ConsentTitle, AdLayout.ConsentTitle, ConsentTitleSize, Setting.Centred),
+        new(AdOverlayKind.Consent, "Consent.Text", ConsentText, AdLayout.ConsentText, ConsentTextSize, Setting.Wrapped),
+        new(AdOverlayKind.Consent, "Consent.Allowed", ConsentAllowed, AdLayout.ConsentStatus, ConsentStatusSize, Setting.Centred),
+        new(AdOverlayKind.Consent, "Consent.Declined", ConsentDeclined, AdLayout.ConsentStatus, ConsentStatusSize, Setting.Centred),
+        new(AdOverlayKind.Consent, "Consent.Allow", AllowAds, AdLayout.ConsentAllow, AdLayout.ConsentAllow.height * ButtonCaptionShare, Setting.Centred),
+        new(AdOverlayKind.Consent, "Consent.Decline", NoAds, AdLayout.ConsentDecline, AdLayout.ConsentDecline.height * ButtonCaptionShare, Setting.Centred),
+    ];
+
+    /// <summary>A centred line longer than this share of its box is drawn smaller to fit.</summary>
+    public const float CentredRoom = 0.92f;
+
     private readonly Range[] _lines = new Range[16];
     private CanvasMapping _mapping;
     private int _screenHeight;
@@ -151,30 +189,27 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         var card = Screen(AdLayout.Card);
         Raylib.DrawRectangleRounded(card, RoundnessFor(card, Px(48f)), 16, CardColor);
         var t = _texts!;
-        var top = card.Y;
-        Left(t.adLabel, new Rectangle(card.X + Px(50f), top + Px(40f), card.Width, Px(60f)), Px(40f), Muted);
+        Left(t.adLabel, Screen(AdLayout.CardLabel), Px(LabelSize), Muted);
 
-        Centred(Title, new Rectangle(card.X, top + Px(170f), card.Width, Px(140f)), Px(120f), Accent);
-        Centred(t.tagline, new Rectangle(card.X, top + Px(310f), card.Width, Px(70f)), Px(44f), Ink);
+        Centred(Title, Screen(AdLayout.CardTitle), Px(120f), Accent);
+        Centred(t.tagline, Screen(AdLayout.CardTagline), Px(TaglineSize), Ink);
 
         // The board with the snake winding over it, the head nodding.
-        var board = new Rectangle(card.X + card.Width * 0.5f - Px(300f), top + Px(430f), Px(600f), Px(600f));
-        DrawHouseAdBoard(board, SnakePath.Length, time);
+        DrawHouseAdBoard(Screen(AdLayout.CardBoard), SnakePath.Length, time);
 
-        Centred(t.houseAd, new Rectangle(card.X, card.Y + card.Height - Px(160f), card.Width, Px(60f)), Px(36f), Muted);
+        Centred(t.houseAd, Screen(AdLayout.CardHouseAd), Px(HouseAdSize), Muted);
 
         var close = Screen(AdLayout.CardClose);
         if (overlay.canClose)
         {
             DrawCloseButton(close, overlay.pressedButton == OverlayButton.Close);
-            Centred(t.closeHint, new Rectangle(card.X, card.Y + card.Height - Px(100f), card.Width, Px(60f)), Px(34f), Ink);
+            Centred(t.closeHint, Screen(AdLayout.CardFoot), Px(FootSize), Ink);
         }
         else
         {
             Raylib.DrawCircleLinesV(Centre(close), close.Width * 0.45f, CountdownColor);
             Centred(Count(overlay.countdown), close, close.Height * 0.5f, Muted);
-            Centred(t.closeIn[Math.Clamp(overlay.countdown, 0, t.closeIn.Length - 1)],
-                new Rectangle(card.X, card.Y + card.Height - Px(100f), card.Width, Px(60f)), Px(34f), Muted);
+            Centred(t.closeIn[Math.Clamp(overlay.countdown, 0, t.closeIn.Length - 1)], Screen(AdLayout.CardFoot), Px(FootSize), Muted);
         }
     }
 
@@ -194,10 +229,10 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         Raylib.DrawRectangleRounded(fill, 1f, 8, Accent);
 
         var t = _texts!;
-        var caption = new Rectangle(bar.X, bar.Y - Px(90f), bar.Width, Px(70f));
-        if (overlay.videoFinished) Centred(t.rewardEarned, caption, Px(44f), Color.White);
-        else Centred(t.rewardIn[Math.Clamp(overlay.countdown, 0, t.rewardIn.Length - 1)], caption, Px(44f), Color.White);
-        Left(t.adLabel, new Rectangle(Px(40f) + _mapping.offset.X, Screen(AdLayout.VideoClose).Y + Px(30f), Px(600f), Px(60f)), Px(40f), Gray);
+        var caption = Screen(AdLayout.VideoCaption);
+        if (overlay.videoFinished) Centred(t.rewardEarned, caption, Px(VideoCaptionSize), Color.White);
+        else Centred(t.rewardIn[Math.Clamp(overlay.countdown, 0, t.rewardIn.Length - 1)], caption, Px(VideoCaptionSize), Color.White);
+        Left(t.adLabel, Screen(AdLayout.VideoLabel), Px(LabelSize), Gray);
 
         DrawCloseButton(Screen(AdLayout.VideoClose), overlay.pressedButton == OverlayButton.Close);
     }
@@ -207,10 +242,9 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         var card = Screen(AdLayout.ConsentCard);
         Raylib.DrawRectangleRounded(card, RoundnessFor(card, Px(48f)), 16, CardColor);
         var t = _texts!;
-        Centred(t.consentTitle, new Rectangle(card.X, card.Y + Px(90f), card.Width, Px(110f)), Px(80f), Ink);
-        Wrapped(t.consentText, new Rectangle(card.X + Px(70f), card.Y + Px(260f), card.Width - Px(140f), Px(400f)), Px(46f), Ink);
-        Centred(publisher.adConsent ? t.consentAllowed : t.consentDeclined,
-            new Rectangle(card.X, card.Y + Px(660f), card.Width, Px(60f)), Px(40f), Muted);
+        Centred(t.consentTitle, Screen(AdLayout.ConsentTitle), Px(ConsentTitleSize), Ink);
+        Wrapped(t.consentText, Screen(AdLayout.ConsentText), Px(ConsentTextSize), Ink);
+        Centred(publisher.adConsent ? t.consentAllowed : t.consentDeclined, Screen(AdLayout.ConsentStatus), Px(ConsentStatusSize), Muted);
 
         var pressed = publisher.overlay.pressedButton;
         DrawButton(Screen(AdLayout.ConsentAllow), t.allowAds, pressed == OverlayButton.AllowAds ? AccentDark : Accent);
@@ -262,7 +296,7 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         var shadow = r with { Y = r.Y + Px(8f) };
         Raylib.DrawRectangleRounded(shadow, 0.5f, 10, new Color(0, 0, 0, 40));
         Raylib.DrawRectangleRounded(r, 0.5f, 10, color);
-        Centred(caption, r, r.Height * 0.36f, Color.White);
+        Centred(caption, r, r.Height * ButtonCaptionShare, Color.White);
     }
 
     private static Vector2 Centre(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
@@ -276,7 +310,7 @@ public sealed class PublisherPainter(LanguageFonts fonts)
     {
         var width = TextPainter.Measure(_font, text, 0, text.Length, size);
         // A line longer than its box in some languages is drawn smaller, with a little margin.
-        var room = box.Width * 0.92f;
+        var room = box.Width * CentredRoom;
         if (width > room && width > 0f)
         {
             size *= room / width;

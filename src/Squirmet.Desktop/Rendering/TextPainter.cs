@@ -42,7 +42,7 @@ public static unsafe class TextPainter
 
     /// <summary>
     /// Breaks text into lines no wider than <paramref name="maxWidth"/> at spaces, after slashes and hyphens,
-    /// and at line breaks (a word longer than a line is cut). Writes (start, end) pairs into <paramref name="lines"/>
+    /// between Chinese and Japanese characters, and at line breaks (a word longer than a line is cut). Writes (start, end) pairs into <paramref name="lines"/>
     /// and returns how many it wrote.
     /// </summary>
     public static int Wrap(Font font, string text, float size, float maxWidth, Span<Range> lines)
@@ -61,6 +61,8 @@ public static unsafe class TextPainter
                 var c = text[i];
                 if (c == '\n') { end = i; next = i + 1; break; }
                 if (c == ' ') { breakEnd = i; breakNext = i + 1; }
+                // Chinese and Japanese break between any two characters, but not before closing punctuation.
+                else if (i > lineStart && BreaksAround(c) && !NoBreakBefore.Contains(c)) { breakEnd = i; breakNext = i; }
                 var j = i;
                 var w = Advance(font, CodepointAt(text, ref j), size);
                 if (width + w > maxWidth && i > lineStart)
@@ -79,6 +81,15 @@ public static unsafe class TextPainter
         }
         return count;
     }
+
+    /// <summary>Characters a line may not begin with: closing punctuation of Chinese and Japanese.</summary>
+    private const string NoBreakBefore = "，。、：；！？）」』】〕〉》…・ー々ぁぃぅぇぉっゃゅょァィゥェォッャュョ！），．：；？］｝";
+
+    /// <summary>
+    /// Chinese and Japanese characters (ideographs, kana, their punctuation and full-width forms): a line
+    /// may break before or after each of them. Korean, which puts spaces between words, breaks at spaces.
+    /// </summary>
+    public static bool BreaksAround(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 
     private static int CodepointAt(string text, ref int i)
     {

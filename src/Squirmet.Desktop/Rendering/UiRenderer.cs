@@ -75,30 +75,6 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
             Raylib.DrawRectangleRec(dest, tint);
     }
 
-    /// <summary>
-    /// The width of the widest run between spaces and line breaks. Chinese, Japanese and Korean
-    /// characters count one by one, since lines may break between any two of them.
-    /// </summary>
-    private static float WidestWord(Font font, string text, float size)
-    {
-        float widest = 0f, width = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c is ' ' or '\n')
-            {
-                width = 0f;
-                continue;
-            }
-            if (c >= '\u2E80') width = 0f;
-            width += TextPainter.Measure(font, text, i, char.IsHighSurrogate(c) && i + 1 < text.Length ? i + 2 : i + 1, size);
-            if (char.IsHighSurrogate(c)) i++;
-            widest = MathF.Max(widest, width);
-            if (c >= '\u2E80') width = 0f;
-        }
-        return widest;
-    }
-
     private void DrawText(UiText text, RectTransform rt, CanvasMapping mapping, int screenHeight)
     {
         var content = text.text;
@@ -108,38 +84,20 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         if (size < 2f) return;
 
         var f = fonts.For(text.font);
-        // A word wider than the box (a long word in some languages) would be cut: the text is drawn smaller so it fits.
-        if (text.wrap && box.Width > 0f)
-        {
-            var widest = WidestWord(f, content, size);
-            if (widest > box.Width) size *= box.Width / widest;
-        }
-        var lineCount = text.wrap
-            ? TextPainter.Wrap(f, content, size, MathF.Max(box.Width, size), _lines)
-            : TextPainter.Wrap(f, content, size, float.PositiveInfinity, _lines);
-        // A line that does not wrap and is wider than its box (a long word in some languages) is drawn
-        // smaller to fit, rather than spilling over its button.
-        if (!text.wrap && box.Width > 0f)
-        {
-            var widest = 0f;
-            for (var i = 0; i < lineCount; i++)
-                widest = MathF.Max(widest, TextPainter.Measure(f, content, _lines[i].Start.Value, _lines[i].End.Value, size));
-            if (widest > box.Width) size *= box.Width / widest;
-        }
-        var lineHeight = TextPainter.LineHeight(size);
-        var blockHeight = lineCount * lineHeight;
-        var (fx, fy) = SceneRenderer.AlignmentFractions(text.alignment);
-        var top = box.Y + (box.Height - blockHeight) * fy;
+        var fit = TextLayout.Fit(f, content, size, text.wrap, text.alignment, box, _lines);
+        size = fit.size;
+        var lineHeight = fit.lineHeight;
+        var fx = SceneRenderer.AlignmentFractions(text.alignment).x;
 
         var shadowOffset = new Vector2(text.shadowOffset.X, -text.shadowOffset.Y) * mapping.scale;
         var color = Mirror.ToRaylib(text.color);
         var shadow = Mirror.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * text.color.a));
-        for (var i = 0; i < lineCount; i++)
+        for (var i = 0; i < fit.lineCount; i++)
         {
             var (start, end) = (_lines[i].Start.Value, _lines[i].End.Value);
             var width = TextPainter.Measure(f, content, start, end, size);
             // Line boxes are a little taller than the glyphs; centre the glyphs in them.
-            var at = new Vector2(box.X + (box.Width - width) * fx, top + i * lineHeight + (lineHeight - size) * 0.5f);
+            var at = new Vector2(TextLayout.LineX(box, width, fx), fit.top + i * lineHeight + (lineHeight - size) * 0.5f);
             if (text.shadow) TextPainter.Draw(f, content, start, end, at + shadowOffset, size, shadow);
             TextPainter.Draw(f, content, start, end, at, size, color);
         }

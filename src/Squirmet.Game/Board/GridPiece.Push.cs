@@ -82,6 +82,11 @@ public partial class GridPiece
         }
         else if (pushCubeTarget != null)
         {
+            // The landing cell blocks like a wall from now on, but it still looks like the cube it is.
+            pushCubeTarget.bodyRenderer ??= pushCubeTarget.body.GetComponentInChildren<MeshRenderer>(true);
+            bodyRenderer ??= body.GetComponentInChildren<MeshRenderer>(true);
+            if (pushCubeTarget.bodyRenderer != null && bodyRenderer != null)
+                pushCubeTarget.bodyRenderer.sharedMaterial = bodyRenderer.sharedMaterial;
             pushCubeTarget.body.SetActive(true);
             body.SetActive(false);
         }

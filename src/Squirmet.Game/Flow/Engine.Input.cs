@@ -57,6 +57,7 @@ public partial class Engine
             else if (hit.sceneObject.tag == DrawPadTag)
             {
                 isDrawing = true;
+                _strokeBegunOnPad = true;
                 drawPad.Reset();
                 Utilities.Impact(ImpactFeedback.Medium);
                 NoteFirstMove();
@@ -112,6 +113,8 @@ public partial class Engine
         tapLastPos = position;
     }
 
+    private bool _strokeBegunOnPad;
+
     private void PointerReleased()
     {
         isTapDown = false;
@@ -123,11 +126,34 @@ public partial class Engine
         else if (isDrawingPad)
         {
             isDrawing = false;
+            // Only a stroke begun on the pad is read: a press beside it would read the last stroke again.
+            if (!_strokeBegunOnPad) return;
+            _strokeBegunOnPad = false;
             var stroke = drawPad.Process();
             // Strokes drawn while the programme already plays would change moves under the snake's feet.
-            if (stroke == GridPieceDirection.None || drawPad.isPlaying) return;
-            if (!drawPad.AddDirection(Utilities.GridDirectionToDirection(stroke))) mainCamera.Shake();
-            else if (drawPad.didCompleteDrawing) snakes[0].Move(drawPad.GetNextDirection());
+            if (drawPad.isPlaying) return;
+            if (stroke == GridPieceDirection.None)
+            {
+                boardCaption?.SayBriefly("Pad.TooShort", BoardCaption.TooShortText);
+                return;
+            }
+            if (drawPad.isSlanted)
+            {
+                boardCaption?.SayBriefly("Pad.TooSlanted", BoardCaption.TooSlantedText);
+                drawPad.Reset();
+                return;
+            }
+            if (!drawPad.AddDirection(Utilities.GridDirectionToDirection(stroke)))
+            {
+                mainCamera.Shake();
+                drawPad.WarnFirstMove();
+                boardCaption?.SayBriefly("Pad.FirstUp", BoardCaption.FirstMoveUpText);
+            }
+            else
+            {
+                boardCaption?.Hide();
+                if (drawPad.didCompleteDrawing) snakes[0].Move(drawPad.GetNextDirection());
+            }
         }
     }
 
@@ -172,14 +198,26 @@ public partial class Engine
             levelScope.Invoke(this, nameof(DrewMove), DrewMoveDelay);
             return;
         }
-        if (drawPad.didCompleteMoves || !snake.Move(drawPad.GetNextDirection())) ProgrammeFailed();
+        if (drawPad.didCompleteMoves) ProgrammeFailed(refused: false);
+        else if (!snake.Move(drawPad.GetNextDirection())) ProgrammeFailed(refused: true);
     }
 
-    private void ProgrammeFailed()
+    /// <summary>
+    /// The programme cannot win: restart is offered. A move that could not be played keeps the row on
+    /// screen with that move's box marked, and the caption names it until the level is played again.
+    /// </summary>
+    private void ProgrammeFailed(bool refused)
     {
         uiController.restartBtn.SetActive(true);
-        drawPad.Deactivate();
         mainCamera.Shake();
+        if (!refused)
+        {
+            drawPad.Deactivate();
+            return;
+        }
+        drawPad.MarkRefused();
+        var pad = drawPad;
+        boardCaption?.Say("Pad.Refused", BoardCaption.MoveRefusedText, () => pad.isPlaying, pad.lastTakenIndex + 1);
     }
 
     /// <summary>

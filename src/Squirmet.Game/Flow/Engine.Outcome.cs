@@ -100,6 +100,13 @@ public partial class Engine
         ShowInterstitial(InterstitialType.GameOver);
     }
 
+    /// <summary>The level is lost, with a caption that says why, shown until the level is played again.</summary>
+    public void GameOver(string whyId, string why)
+    {
+        GameOver();
+        boardCaption?.Say(whyId, why, () => levelStatus == LevelStatus.Failed);
+    }
+
     public void HideZoneLevelComplete()
     {
         if (confettis.Length > 2) confettis[2].SetActive(false);

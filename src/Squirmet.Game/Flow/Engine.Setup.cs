@@ -112,6 +112,8 @@ public partial class Engine
 
         isDrawingPad = level.moveCount > 0;
         if (isDrawingPad && drawPad != null) drawPad.moveCount = level.moveCount;
+        // A pad or a row left on screen by the level before (a programme refused, a level left mid-drawing) goes.
+        else drawPad?.Deactivate();
 
         Config.doesLevelHavePieces = false;
         _finishRows.Clear();

@@ -21,6 +21,8 @@ public partial class Engine : Component
     public MainCamera mainCamera = null!;
     public SceneObject[] confettis = [];
     public DrawPad drawPad = null!;
+    /// <summary>The line under the header that says why a level was lost or a stroke not taken; none in scenes built without it.</summary>
+    public BoardCaption? boardCaption;
     /// <summary>The translations and fonts per language; may be absent, and then texts show as designed.</summary>
     public Localizer? localizer;
     public SceneObject grid = null!;

@@ -90,14 +90,18 @@ internal static class BoardTemplates
         var door = Node(root, "Door");
         var postMaterial = Lit(Palette.doorPost, "DoorPost", Color.FromHex("#9C86C4"));
         var leafMaterial = Lit(Palette.door, "DoorLeaf", Color.FromHex("#B9A2DE"));
-        // The sill shows where the leaves meet, so an open door still reads as a door.
-        Sprite(door, "Sill", Color.FromHex("#CDBFE3"), new Vector3(0f, 0f, -0.004f), new Vector2(0.8f, 0.22f), 3);
-        Mesh(door, "PostL", MeshShape.RoundedBlock, postMaterial, new Vector3(-0.41f, 0f, -0.5f), new Vector3(0.18f, 0.4f, 1f));
-        Mesh(door, "PostR", MeshShape.RoundedBlock, postMaterial, new Vector3(0.41f, 0f, -0.5f), new Vector3(0.18f, 0.4f, 1f));
+        var stripeMaterial = Lit(Palette.doorStripe, "DoorStripe");
+        // Two tall posts stand at the sides; the way between them is empty while the door is open and
+        // barred by two thick leaves, each with a light stripe, while it is shut: a gap or a bar, not
+        // only a shade of purple.
+        Mesh(door, "PostL", MeshShape.RoundedBlock, postMaterial, new Vector3(-0.42f, 0f, -0.55f), new Vector3(0.16f, 0.46f, 1.1f));
+        Mesh(door, "PostR", MeshShape.RoundedBlock, postMaterial, new Vector3(0.42f, 0f, -0.55f), new Vector3(0.16f, 0.46f, 1.1f));
         var leafL = Node(door, "LeafL", new Vector3(-0.34f, 0f, 0f));
-        Mesh(leafL, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(0.17f, 0f, -0.42f), new Vector3(0.34f, 0.16f, 0.76f));
+        Mesh(leafL, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(0.17f, 0f, -0.45f), new Vector3(0.34f, 0.3f, 0.86f));
+        Mesh(leafL, "Stripe", MeshShape.Cube, stripeMaterial, new Vector3(0.17f, 0f, -0.9f), new Vector3(0.26f, 0.08f, 0.04f));
         var leafR = Node(door, "LeafR", new Vector3(0.34f, 0f, 0f));
-        Mesh(leafR, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(-0.17f, 0f, -0.42f), new Vector3(0.34f, 0.16f, 0.76f));
+        Mesh(leafR, "Mesh", MeshShape.Cube, leafMaterial, new Vector3(-0.17f, 0f, -0.45f), new Vector3(0.34f, 0.3f, 0.86f));
+        Mesh(leafR, "Stripe", MeshShape.Cube, stripeMaterial, new Vector3(-0.17f, 0f, -0.9f), new Vector3(0.26f, 0.08f, 0.04f));
 
         var open = new Vector3(0.08f, 1f, 1f);
         var shut = Vector3.One;
@@ -143,16 +147,18 @@ internal static class BoardTemplates
         return pin;
     }
 
-    // A round bumper with a slanted blade; the chevron shows the way a deflected snake usually leaves.
+    // A round bumper with a shiny ball in it, and the chevron that shows the way a deflected snake usually leaves.
     private static SceneObject PinBall(SceneObject root)
     {
         var pinBall = Node(root, "PinBall");
-        var blade = Lit(Palette.pinBall, "PinBallBlade");
+        var ball = Lit(Palette.pinBall, "PinBallBall", Color.FromHex("#F08A80"));
         var bumper = Lit(Palette.pinBallBumper, "PinBallBumper");
-        Mesh(pinBall, "Bumper", MeshShape.Cylinder, bumper, new Vector3(0f, 0f, -0.15f), new Vector3(0.7f, 0.3f, 0.7f), new Vector3(90f, 0f, 0f));
-        Mesh(pinBall, "Blade", MeshShape.RoundedBlock, blade, new Vector3(0f, 0f, -0.35f), new Vector3(0.95f, 0.14f, 0.4f), new Vector3(0f, 0f, -45f));
-        Chevron(pinBall, "Exit", blade, new Vector3(-0.44f, 0f, -0.12f), 0.24f, 0.1f, 0.1f);
+        var shine = Lit(Color.white, "PinBallShine");
+        Mesh(pinBall, "Bumper", MeshShape.Cylinder, bumper, new Vector3(0f, 0f, -0.12f), new Vector3(0.78f, 0.24f, 0.78f), new Vector3(90f, 0f, 0f));
+        Mesh(pinBall, "Ball", MeshShape.Sphere, ball, new Vector3(0f, 0f, -0.42f), new Vector3(0.46f, 0.46f, 0.46f));
+        Chevron(pinBall, "Exit", ball, new Vector3(-0.44f, 0f, -0.12f), 0.24f, 0.1f, 0.1f);
         pinBall.GetChild(2).localEulerAngles = new Vector3(0f, 0f, 90f);
+        Mesh(pinBall, "Shine", MeshShape.Sphere, shine, new Vector3(-0.09f, 0.09f, -0.63f), new Vector3(0.12f, 0.12f, 0.06f));
         pinBall.SetActive(false);
         return pinBall;
     }

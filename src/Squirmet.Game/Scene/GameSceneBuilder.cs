@@ -48,6 +48,7 @@ public static class GameSceneBuilder
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
         HudLayout.Build(scene, engine, developer);
         HintController.Build(scene, engine, hints);
+        BoardCaption.Build(engine);
         PanelsLayout.Build(engine, developer);
         return engine;
     }

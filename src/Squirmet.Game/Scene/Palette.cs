@@ -9,6 +9,8 @@ public static class Palette
     public static readonly Color tile = Color.FromHex("#FBF5EC");
     public static readonly Color checker = Color.FromHex("#EADFCF");
     public static readonly Color finishLine = Color.FromHex("#FFE29A");
+    /// <summary>The caption that says why a level was lost or a stroke not taken.</summary>
+    public static readonly Color caption = Color.FromHex("#D9483B");
     /// <summary>The hint's arrow, button and message.</summary>
     public static readonly Color hint = Color.FromHex("#7B61FF");
 
@@ -22,6 +24,7 @@ public static class Palette
     public static readonly Color junctionHub = Color.FromHex("#BFE3DC");
     public static readonly Color door = Color.FromHex("#8D73B5");
     public static readonly Color doorPost = Color.FromHex("#6A5590");
+    public static readonly Color doorStripe = Color.FromHex("#F3ECFA");
     public static readonly Color pin = Color.FromHex("#E6B23F");
     public static readonly Color pinKnob = Color.FromHex("#C98E1B");
     public static readonly Color pinBall = Color.FromHex("#E0645F");

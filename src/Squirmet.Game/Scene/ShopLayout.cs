@@ -16,6 +16,9 @@ public static class ShopLayout
     private static readonly string[] TabCaptions = ["SKINS", "BACKGROUNDS"];
     private static readonly string[] TabTextIds = ["Skins", "Backgrounds"];
     /// <summary>The spend and earn buttons stand clear of the ad banner along the bottom edge.</summary>
+    /// <summary>Half the title's width: it ends 20 short of the coin box on the right, and as far from the centre on the left.</summary>
+    private const float TitleHalfWidth = 180f;
+
     private static readonly float ButtonRowY = Squirmet.Platform.Publisher.AdLayout.BannerHeight + 50f;
 
     public static Shop Build(SceneObject canvasRoot, UIController ui)
@@ -33,7 +36,8 @@ public static class ShopLayout
         shop.rectTransform = panelRect;
 
         PanelsLayout.BackButton(panel, Shop.ShopBackBtnName, Accent);
-        Localized.Add(Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 120f), 96f, Ink), "Shop");
+        // The title stays centred and clear of the coin box (which starts 340 right of the centre); a longer word is drawn smaller.
+        Localized.Add(Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(2f * TitleHalfWidth, 120f), 96f, Ink), "Shop");
 
         var coinBox = Image(panel, "CoinBox", new Vector2(1f, 1f), new Vector2(-40f, -65f), new Vector2(300f, 110f), Card, 55f);
         Image(coinBox.sceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), Color.white, 0f, UiArt.Coin());
@@ -89,7 +93,8 @@ public static class ShopLayout
 
         var earn = Button(o, ShopDepartment.EarnCoinBtnName, new Vector2(0.5f, 0f), new Vector2(250f, ButtonRowY), new Vector2(440f, 160f), Green, 80f);
         Image(earn.sceneObject, "Play", new Vector2(0.5f, 1f), new Vector2(-110f, -14f), new Vector2(70f, 60f), Color.white, 0f, UiArt.Play());
-        Localized.Add(Text(earn.sceneObject, "Caption", "WATCH", new Vector2(0.5f, 1f), new Vector2(40f, -8f), new Vector2(260f, 70f), 44f, Color.white), "Watch");
+        // The caption starts 10 right of the play icon, which ends 75 left of the button's middle.
+        Localized.Add(Text(earn.sceneObject, "Caption", "WATCH", new Vector2(0.5f, 1f), new Vector2(60f, -8f), new Vector2(250f, 70f), 44f, Color.white), "Watch");
         Image(earn.sceneObject, "Coin", new Vector2(0.5f, 0f), new Vector2(-100f, 18f), new Vector2(70f, 70f), Color.white, 0f, UiArt.Coin());
         var earnLabel = Text(earn.sceneObject, "Reward", "+100", new Vector2(0.5f, 0f), new Vector2(45f, 14f), new Vector2(190f, 80f), 60f, Color.white,
             TextAlignment.MiddleLeft);

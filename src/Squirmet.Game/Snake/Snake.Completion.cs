@@ -136,14 +136,14 @@ public partial class Snake
         {
             MistakeAction();
             Shake();
-            engine.GameOver();
+            engine.GameOver("Lost.OffTheEdge", BoardCaption.OffTheEdgeText);
             // Over the edge the snake does not stop: it slides off the board sideways.
             Dive();
         }
         else if (aheadTaken && (!lastZone || (!settled && gameOverForMazeTailHit)))
         {
             MistakeAction();
-            engine.GameOver();
+            engine.GameOver("Lost.RanIntoItself", BoardCaption.RanIntoItselfText);
         }
     }
 

@@ -48,7 +48,7 @@ public class DrawPad : Component
                 if (rect != null) rect.anchoredPosition = new Vector2(i * LegendSpacing, 0f);
             }
             var at = drawingPadLegendContainer.anchoredPosition;
-            drawingPadLegendContainer.anchoredPosition = new Vector2(-(value - 1) * LegendSpacing / 2f, at.Y);
+            drawingPadLegendContainer.anchoredPosition = new Vector2(-(value - 1) * LegendSpacing / 2f, _rowY ?? at.Y);
         }
     }
 
@@ -116,6 +116,54 @@ public class DrawPad : Component
         Deactivate();
     }
 
+    /// <summary>
+    /// Strokes closer than this to a diagonal, in degrees, are too slanted to read: the player may have
+    /// meant either way, so the stroke is not taken.
+    /// </summary>
+    public const float SlantBand = 10f;
+
+    /// <summary>The current stroke runs within <see cref="SlantBand"/> degrees of a diagonal (false for fewer than two points).</summary>
+    public bool isSlanted
+    {
+        get
+        {
+            if (positions.Count < 2) return false;
+            var d = positions[positions.Count - 1] - positions[0];
+            float degrees = MathF.Atan2(MathF.Abs(d.Y), MathF.Abs(d.X)) * (180f / MathF.PI);
+            return MathF.Abs(degrees - 45f) < SlantBand;
+        }
+    }
+
+    /// <summary>Shows that the first move must be up: the first slot of the row pulses in the warning colour.</summary>
+    public void WarnFirstMove()
+    {
+        if (legends.Count > 0 && legends[0].sceneObject.activeSelf) legends[0].Warn();
+    }
+
+    /// <summary>How far the row rises when a drawn move is refused, in canvas units.</summary>
+    public const float RefusedRowLift = 170f;
+
+    // The row's usual height on the canvas, noted when it first rises.
+    private float? _rowY;
+
+    /// <summary>The place in the row (0 = the first) of the move taken off the queue last; -1 before any.</summary>
+    public int lastTakenIndex => _isPlaying ? _moveCount - directions.Count - 1 : -1;
+
+    /// <summary>
+    /// A drawn move could not be played: the pad goes, the row stays with that move's slot marked, so
+    /// the player sees which stroke failed.
+    /// </summary>
+    public void MarkRefused()
+    {
+        sceneObject.SetActive(false);
+        // The row rises into the pad's place, above the restart button that now takes its own.
+        var at = drawingPadLegendContainer.anchoredPosition;
+        _rowY ??= at.Y;
+        drawingPadLegendContainer.anchoredPosition = at with { Y = _rowY.Value + RefusedRowLift };
+        int index = lastTakenIndex;
+        if (index >= 0 && index < legends.Count) legends[index].Warn();
+    }
+
     /// <summary>Takes the next drawn direction off the queue.</summary>
     public Direction GetNextDirection()
     {
@@ -150,6 +198,7 @@ public class DrawPad : Component
     {
         sceneObject.SetActive(false);
         drawingPadLegendContainer.sceneObject.SetActive(false);
+        if (_rowY is { } y) drawingPadLegendContainer.anchoredPosition = drawingPadLegendContainer.anchoredPosition with { Y = y };
     }
 
     /// <summary>The stroke is drawn just in front of the pad's surface, whatever depth its points came at.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Tweening;
 
 namespace Squirmet.Game;
 
@@ -17,6 +18,11 @@ public class DrawingPadLegend : Component
     /// <summary>The slot's place in the programme, shown while it is empty.</summary>
     public UiText? number;
     public Color[] slotColors = [Color.white, Color.white];
+    /// <summary>The slot's colour while it shows a fault: the first stroke not up, or the move that could not be played.</summary>
+    public Color warningColor = new(0.85f, 0.28f, 0.23f);
+
+    /// <summary>How much larger the slot starts a pulse, and how long it takes to settle.</summary>
+    public const float PulseScale = 1.3f, PulseSeconds = 0.6f;
 
     public Direction direction
     {
@@ -32,9 +38,20 @@ public class DrawingPadLegend : Component
         }
     }
 
+    /// <summary>Shows the slot in the warning colour with a pulse: it swells and springs back.</summary>
+    public void Warn()
+    {
+        if (slot != null) slot.color = warningColor;
+        Tween.Stop(sceneObject);
+        sceneObject.localScale = new Vector3(PulseScale, PulseScale, 1f);
+        Tween.Scale(sceneObject, Vector3.One, PulseSeconds).Ease("easeOutElastic");
+    }
+
     /// <summary>Empties the slot for the move at <paramref name="position"/> (0 = the first) of a new programme.</summary>
     public void Clear(int position)
     {
+        Tween.Stop(sceneObject);
+        sceneObject.localScale = Vector3.One;
         arrow.SetActive(false);
         if (slot != null) slot.color = slotColors[0];
         if (number == null) return;

@@ -34,6 +34,33 @@ public static class AdLayout
     public static readonly Rect ConsentAllow = new(150f, 560f, 360f, 140f);
     public static readonly Rect ConsentDecline = new(570f, 560f, 360f, 140f);
 
+    /// <summary>The interstitial card's texts: its label (left of the close button), name, tagline, the house-ad board and the two lines at its foot.</summary>
+    public static readonly Rect CardLabel = new(Card.x + 50f, Card.yMax - 100f, 640f, 60f);
+    public static readonly Rect CardTitle = new(Card.x, Card.yMax - 310f, Card.width, 140f);
+    public static readonly Rect CardTagline = new(Card.x, Card.yMax - 380f, Card.width, 70f);
+    public static readonly Rect CardBoard = new(Card.center.X - 300f, Card.yMax - 1030f, 600f, 600f);
+    public static readonly Rect CardHouseAd = new(Card.x, Card.y + 100f, Card.width, 60f);
+    public static readonly Rect CardFoot = new(Card.x, Card.y + 40f, Card.width, 60f);
+
+    /// <summary>The rewarded video's caption above its progress bar, and its label beside the close button.</summary>
+    public static readonly Rect VideoCaption = new(VideoProgress.x, VideoProgress.yMax + 90f - 70f, VideoProgress.width, 70f);
+    public static readonly Rect VideoLabel = new(40f, VideoClose.yMax - 90f, 600f, 60f);
+
+    /// <summary>
+    /// The consent screen's title (centred, kept clear of the close button on either side), its text
+    /// and the line that says what the player chose.
+    /// </summary>
+    public static readonly Rect ConsentTitle = CentredClearOf(ConsentCard, ConsentClose, ConsentCard.yMax - 200f, 110f);
+    public static readonly Rect ConsentText = new(ConsentCard.x + 70f, ConsentCard.yMax - 660f, ConsentCard.width - 140f, 400f);
+    public static readonly Rect ConsentStatus = new(ConsentCard.x, ConsentCard.yMax - 720f, ConsentCard.width, 60f);
+
+    /// <summary>A box across <paramref name="card"/>'s middle that stops 20 units short of <paramref name="button"/> on both sides.</summary>
+    private static Rect CentredClearOf(Rect card, Rect button, float y, float height)
+    {
+        var half = button.x - 20f - card.center.X;
+        return new Rect(card.center.X - half, y, 2f * half, height);
+    }
+
     /// <summary>Where a button of the open screen lies, or null when that screen has no such button.</summary>
     public static Rect? RectOf(AdOverlayKind kind, OverlayButton button) => (kind, button) switch
     {

@@ -116,12 +116,13 @@ public sealed class PinAndPushTests
     }
 
     [Fact]
-    public void A_cube_slides_to_its_landing_cell_at_the_snake_s_pace()
+    public void A_cube_slides_to_its_landing_cell_at_the_snake_s_pace_and_still_looks_like_a_cube_there()
     {
         using var game = new TestGame(new AsciiLevel("C..."));
         var cube = game.Cell(-2, 1);
         var landing = game.Cell(2, 1);
         landing.ConvertToDefault();
+        var wallLook = landing.bodyRenderer!.sharedMaterial;
         cube.pushCubeTarget = landing;
         game.Snake().isMoving = true;
 
@@ -136,6 +137,8 @@ public sealed class PinAndPushTests
         Assert.False(cube.body.activeSelf);
         Assert.Equal(GridPieceState.Passable, cube.state);
         Assert.Equal(GridPieceState.Blocked, landing.state);
+        Assert.Same(cube.bodyRenderer!.sharedMaterial, landing.bodyRenderer.sharedMaterial);
+        Assert.NotSame(wallLook, landing.bodyRenderer.sharedMaterial);
     }
 
     [Fact]

@@ -138,6 +138,7 @@ public sealed class FreeRideScenarios
         var ui = game.Engine.uiController;
         Assert.True(ui.restartBtn.activeSelf);
         Assert.False(ui.continueBtn.activeSelf);
+        Assert.Equal(BoardCaption.OffTheEdgeText, game.Engine.boardCaption!.shown);
 
         // Over the edge the snake slides off the board sideways.
         float edge = snake.currentPiece!.transform.position.X;
@@ -159,8 +160,12 @@ public sealed class FreeRideScenarios
             Assert.Equal(sign > 0 ? -90f : 90f, segment.body.localEulerAngles.Z, 3);
         }
 
+        game.StepFrames(60);
+        Assert.Equal(BoardCaption.OffTheEdgeText, game.Engine.boardCaption.shown);
         game.Tap(ui.restartBtn);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        game.StepFrames(1);
+        Assert.Null(game.Engine.boardCaption.shown);
         Assert.False(ui.coinBox!.activeSelf, "free ride shows no coins, not even those a restart credits");
         Assert.True(Utilities.swipeEnabled);
         Assert.Equal(new GridPieceKey(restartX, restartY), game.Snake().currentPiece!.key);
@@ -198,6 +203,7 @@ public sealed class FreeRideScenarios
         Assert.Equal(new GridPieceKey(-1, -3), game.Snake().currentPiece!.key);
         Assert.Equal(status, game.Engine.levelStatus);
         Assert.Equal(status == LevelStatus.Failed, game.Engine.uiController.restartBtn.activeSelf);
+        Assert.Equal(status == LevelStatus.Failed ? BoardCaption.RanIntoItselfText : null, game.Engine.boardCaption!.shown);
     }
 
     /// <summary>The zone log the first zone level of <see cref="TestLevels.FreeRideZone"/> leaves behind, as stored.</summary>

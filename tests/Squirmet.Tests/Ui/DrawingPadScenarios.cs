@@ -84,16 +84,69 @@ public sealed class DrawingPadScenarios
     }
 
     [Fact]
-    public void A_first_stroke_that_does_not_point_up_is_refused_with_a_shake()
+    public void A_first_stroke_that_does_not_point_up_is_refused_with_a_shake_a_pulse_of_the_first_slot_and_a_caption()
     {
         using var game = new TestGame(Hook(2));
+        var first = game.Engine.drawPad.legends[0];
         Stroke(game, Direction.Right);
         Assert.Empty(game.Engine.drawPad.directions);
         Assert.True(game.Engine.mainCamera.shakeDuration > 0f);
+        Assert.Equal(BoardCaption.FirstMoveUpText, game.Engine.boardCaption!.shown);
+        Assert.Equal(first.warningColor, first.slot!.color);
+        Assert.True(first.sceneObject.localScale.X > 1.05f, "the first slot swells");
+        game.Wait(DrawingPadLegend.PulseSeconds + 0.1f);
+        Assert.Equal(1f, first.sceneObject.localScale.X, 3);
+
+        // Up is taken: the slot shows it and the caption goes.
+        Stroke(game, Direction.Top);
+        Assert.Equal([Direction.Top], game.Engine.drawPad.directions);
+        Assert.Null(game.Engine.boardCaption.shown);
+        Assert.NotEqual(first.warningColor, first.slot.color);
     }
 
     [Fact]
-    public void A_drawn_move_the_snake_refuses_offers_the_restart()
+    public void A_tap_on_the_pad_is_too_short_to_read_and_says_so()
+    {
+        using var game = new TestGame(Hook(2));
+        var centre = game.ScreenPointOf(game.Engine.drawPad.transform.position);
+        game.Host.Tap(centre.X, centre.Y);
+        game.StepFrames(2);
+        Assert.Empty(game.Engine.drawPad.directions);
+        Assert.Equal(BoardCaption.TooShortText, game.Engine.boardCaption!.shown);
+        game.Wait(BoardCaption.StrokeSeconds + 0.1f);
+        Assert.Null(game.Engine.boardCaption.shown);
+    }
+
+    [Theory]
+    [InlineData(200f, 190f, true)]   // two degrees off the diagonal: either way
+    [InlineData(200f, 120f, false)]  // clearly across: right
+    [InlineData(120f, 200f, false)]  // clearly up
+    public void A_stroke_near_a_diagonal_is_too_slanted_to_read_and_says_so(float dx, float dy, bool slanted)
+    {
+        using var game = new TestGame(Hook(3));
+        Stroke(game, Direction.Top);
+        var from = game.ScreenPointOf(game.Engine.drawPad.transform.position) - new Vector2(dx, dy) * 0.5f;
+        game.Press(from);
+        game.DragTo(from + new Vector2(dx, dy), 8);
+        game.Release();
+        game.StepFrames(2);
+        Assert.Equal(slanted ? 1 : 2, game.Engine.drawPad.directions.Count);
+        Assert.Equal(slanted ? BoardCaption.TooSlantedText : null, game.Engine.boardCaption!.shown);
+    }
+
+    [Fact]
+    public void A_press_beside_the_pad_does_not_read_the_last_stroke_again()
+    {
+        using var game = new TestGame(Hook(3));
+        Stroke(game, Direction.Top);
+        game.Host.Tap(540f, 1750f);
+        game.StepFrames(2);
+        Assert.Equal([Direction.Top], game.Engine.drawPad.directions);
+        Assert.Null(game.Engine.boardCaption!.shown);
+    }
+
+    [Fact]
+    public void A_drawn_move_the_snake_refuses_offers_the_restart_and_marks_its_slot_in_the_row_until_played_again()
     {
         using var game = new TestGame(Hook(2));
         Stroke(game, Direction.Top);
@@ -103,8 +156,20 @@ public sealed class DrawingPadScenarios
 
         ScenarioAsserts.HeadAt(game.Snake(), -1, 1);
         Assert.True(game.Engine.uiController.restartBtn.activeSelf);
-        Assert.False(game.Engine.drawPad.sceneObject.activeSelf);
+        var pad = game.Engine.drawPad;
+        Assert.False(pad.sceneObject.activeSelf);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        // The row stays with the second slot, the move that could not be played, marked.
+        Assert.True(pad.drawingPadLegendContainer.sceneObject.activeInHierarchy);
+        Assert.Equal(pad.legends[1].warningColor, pad.legends[1].slot!.color);
+        Assert.NotEqual(pad.legends[0].warningColor, pad.legends[0].slot!.color);
+        Assert.Equal("Move 2 can't be played", game.Engine.boardCaption!.shown);
+
+        game.Tap(game.Engine.uiController.restartBtn);
+        game.StepFrames(2);
+        Assert.Null(game.Engine.boardCaption.shown);
+        Assert.True(pad.sceneObject.activeSelf);
+        Assert.All(pad.legends, l => Assert.NotEqual(l.warningColor, l.slot!.color));
     }
 
     [Fact]
