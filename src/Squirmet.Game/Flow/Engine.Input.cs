@@ -217,7 +217,7 @@ public partial class Engine
         }
         drawPad.MarkRefused();
         var pad = drawPad;
-        boardCaption?.Say("Pad.Refused", BoardCaption.MoveRefusedText, () => pad.isPlaying, pad.lastTakenIndex + 1);
+        boardCaption?.Say("Pad.Refused", BoardCaption.MoveRefusedText, BoardCaption.Place.AboveRisenRow, () => pad.isPlaying, pad.lastTakenIndex + 1);
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public partial class Engine
     public void GameOver(string whyId, string why)
     {
         GameOver();
-        boardCaption?.Say(whyId, why, () => levelStatus == LevelStatus.Failed);
+        boardCaption?.Say(whyId, why, BoardCaption.Place.AboveRestart, () => levelStatus == LevelStatus.Failed);
     }
 
     public void HideZoneLevelComplete()

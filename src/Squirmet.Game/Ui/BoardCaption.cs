@@ -39,17 +39,45 @@ public sealed class BoardCaption : Component
         if (over) Hide();
     }
 
-    /// <summary>Shows the text of <paramref name="id"/> while <paramref name="showWhile"/> holds.</summary>
-    public void Say(string id, string designed, Func<bool> showWhile, int number = 0)
+    /// <summary>Where a caption stands, as the height of its middle above the canvas' bottom edge.</summary>
+    public enum Place
     {
-        Show(id, designed, number);
+        /// <summary>Under the header, where the hint's messages show: about strokes on the pad.</summary>
+        UnderHeader,
+        /// <summary>Just above the restart button: why the level was lost.</summary>
+        AboveRestart,
+        /// <summary>Above the drawing pad's row, risen over the restart button: which drawn move failed.</summary>
+        AboveRisenRow,
+    }
+
+    public const float Height = 100f;
+
+    /// <summary>Space between the caption and what it stands above.</summary>
+    public const float Gap = 16f;
+
+    /// <summary>The middle of the caption above the canvas' bottom edge at <paramref name="place"/>, as the screen lies now.</summary>
+    public float MiddleOf(Place place)
+    {
+        float? below = place switch
+        {
+            Place.AboveRestart => engine.uiController.restartBtn?.GetComponent<RectTransform>()?.canvasRect.yMax,
+            Place.AboveRisenRow => engine.drawPad?.drawingPadLegendContainer.canvasRect.yMax,
+            _ => null,
+        };
+        return below is { } top ? top + Gap + Height / 2f : CanvasMapping.ReferenceHeight - 370f - Height / 2f;
+    }
+
+    /// <summary>Shows the text of <paramref name="id"/> at <paramref name="place"/> while <paramref name="showWhile"/> holds.</summary>
+    public void Say(string id, string designed, Place place, Func<bool> showWhile, int number = 0)
+    {
+        Show(id, designed, number, place);
         _showWhile = showWhile;
     }
 
-    /// <summary>Shows the text of <paramref name="id"/> for <see cref="StrokeSeconds"/>.</summary>
+    /// <summary>Shows the text of <paramref name="id"/> under the header for <see cref="StrokeSeconds"/>.</summary>
     public void SayBriefly(string id, string designed)
     {
-        Show(id, designed, 0);
+        Show(id, designed, 0, Place.UnderHeader);
         _showWhile = null;
         _until = (scene?.clock.time ?? 0f) + StrokeSeconds;
     }
@@ -60,8 +88,10 @@ public sealed class BoardCaption : Component
         text.sceneObject.SetActive(false);
     }
 
-    private void Show(string id, string designed, int number)
+    private void Show(string id, string designed, int number, Place place)
     {
+        if (text.rectTransform is { } rect)
+            rect.anchoredPosition = new Vector2(0f, -(CanvasMapping.ReferenceHeight - MiddleOf(place) - Height / 2f));
         LocalizedText.ApplyFont(text);
         text.text = LocalizedText.Get(id, designed).Replace("{0}", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         text.sceneObject.SetActive(true);
@@ -71,7 +101,7 @@ public sealed class BoardCaption : Component
     public static BoardCaption Build(Engine engine)
     {
         var canvas = engine.uiController.sceneObject;
-        var o = HudKit.Element(canvas, "BoardCaption", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(960f, 100f));
+        var o = HudKit.Element(canvas, "BoardCaption", new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(960f, Height));
         var caption = o.AddComponent<BoardCaption>();
         caption.engine = engine;
         var text = o.AddComponent<UiText>();

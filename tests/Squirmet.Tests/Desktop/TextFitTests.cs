@@ -179,6 +179,24 @@ public sealed class TextFitTests
 
         CheckScreen(game, fonts, "the level", faults);
 
+        // The captions: those about strokes under the header, those about a loss above the restart button.
+        var caption = game.Engine.boardCaption!;
+        foreach (var (id, designed) in new[] { ("Pad.FirstUp", BoardCaption.FirstMoveUpText), ("Pad.TooShort", BoardCaption.TooShortText),
+                     ("Pad.TooSlanted", BoardCaption.TooSlantedText) })
+        {
+            caption.SayBriefly(id, designed);
+            CheckScreen(game, fonts, "the caption " + id, faults);
+        }
+        game.Engine.uiController.ShowButton(1);
+        foreach (var (id, designed) in new[] { ("Lost.OffTheEdge", BoardCaption.OffTheEdgeText), ("Lost.RanIntoItself", BoardCaption.RanIntoItselfText),
+                     ("Pad.Refused", BoardCaption.MoveRefusedText) })
+        {
+            caption.Say(id, designed, BoardCaption.Place.AboveRestart, () => true, 10);
+            CheckScreen(game, fonts, "the caption " + id, faults);
+        }
+        caption.Hide();
+        game.Engine.uiController.HideButtons();
+
         void Open(string button, string where)
         {
             game.Tap(button);
