@@ -57,42 +57,29 @@ public sealed class TextFitTests
         string.Create(CultureInfo.InvariantCulture, $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
 
     /// <summary>What is wrong with one laid-out text in its box (overflow, shrunk too far, a line left short), or null.</summary>
-    private static string? Misfit(string content, FittedText fit, float asked, Rectangle box, bool wrap)
+    private static string? Misfit(Raylib_cs.Font font, string content, FittedText fit, float asked, Rectangle box, bool wrap)
     {
         if (fit.size < asked * SmallestShare) return $"drawn at {fit.size / asked:P0} of its size to fit {Show(box)}";
         var block = new Rectangle(fit.ink.X, fit.top, fit.ink.Width, fit.lineCount * fit.lineHeight);
         if (!Contains(box, fit.ink) || (wrap && block.Height > box.Height + 0.5f))
             return $"its {fit.lineCount} line(s) {Show(block)} overflow its box {Show(box)}";
-        if (wrap)
+        if (!wrap) return null;
+        for (var i = 0; i + 1 < fit.lineCount; i++)
         {
-            for (var i = 0; i + 1 < fit.lineCount; i++)
-            {
-                var line = content[Lines[i]];
-                if (line.Trim().Length > 0 && fit.ink.Width > 0 && LineWidth(i) < box.Width * ShortestLineShare)
-                    return $"line {i + 1} (\"{line}\") is left nearly empty";
-            }
+            var line = Lines[i];
+            if (TextPainter.Measure(font, content, line.Start.Value, line.End.Value, fit.size) < box.Width * ShortestLineShare)
+                return $"line {i + 1} (\"{content[line]}\") is left nearly empty";
         }
         return null;
-
-        float LineWidth(int i) => MeasureCache.width(content, Lines[i]);
     }
 
-    /// <summary>The font of the text being checked, for the short-line test; set before each layout.</summary>
-    private static class MeasureCache
-    {
-        public static Raylib_cs.Font font;
-        public static float size;
-        public static float width(string content, Range line) =>
-            TextPainter.Measure(font, content, line.Start.Value, line.End.Value, size);
-    }
-
-    private static FittedText Lay(LanguageFonts fonts, string fontKey, string content, float size, bool wrap, TextAlignment alignment, Rectangle box)
+    /// <summary>Lays a text out as the window does, in the font the window draws <paramref name="fontKey"/> with, and says what is wrong with it.</summary>
+    private static (FittedText fit, string? misfit) Lay(LanguageFonts fonts, string fontKey, string content, float size, bool wrap,
+        TextAlignment alignment, Rectangle box, Rectangle? checkedIn = null)
     {
         var font = fonts.Measuring(fontKey);
         var fit = TextLayout.Fit(font, content, size, wrap, alignment, box, Lines);
-        MeasureCache.font = font;
-        MeasureCache.size = fit.size;
-        return fit;
+        return (fit, Misfit(font, content, fit, size, checkedIn ?? box, wrap));
     }
 
     // ------------------------------------------------------------------ the game's own screens
@@ -140,9 +127,9 @@ public sealed class TextFitTests
             if (drawn[i].graphic is not UiText text) continue;
             var box = drawn[i].rect;
             var size = text.fontSize * MathF.Abs(text.rectTransform!.canvasScale.Y);
-            var fit = Lay(fonts, text.font, text.text, size, text.wrap, text.alignment, box);
+            var (fit, misfit) = Lay(fonts, text.font, text.text, size, text.wrap, text.alignment, box);
             var name = $"{where}: \"{text.text}\" ({text.sceneObject.name})";
-            if (Misfit(text.text, fit, size, box, text.wrap) is { } misfit) faults.Add($"{name} {misfit}");
+            if (misfit != null) faults.Add($"{name} {misfit}");
 
             var ink = fit.ink;
             var near = Grown(ink, Clearance);
@@ -157,7 +144,7 @@ public sealed class TextFitTests
                 if (other is UiText otherText)
                 {
                     var otherSize = otherText.fontSize * MathF.Abs(otherText.rectTransform!.canvasScale.Y);
-                    var otherInk = Lay(fonts, otherText.font, otherText.text, otherSize, otherText.wrap, otherText.alignment, rect).ink;
+                    var otherInk = Lay(fonts, otherText.font, otherText.text, otherSize, otherText.wrap, otherText.alignment, rect).fit.ink;
                     if (!Overlap(near, otherInk) || j < i) continue; // each pair of texts once
                     faults.Add($"{name} touches the text \"{otherText.text}\" ({other.sceneObject.name})");
                     continue;
@@ -251,10 +238,9 @@ public sealed class TextFitTests
                 PublisherPainter.Setting.Left => (box with { Width = 100000f }, TextAlignment.MiddleLeft),
                 _ => (box, TextAlignment.UpperCenter),
             };
-            var fit = Lay(fonts, fontKey, content, text.size, text.setting == PublisherPainter.Setting.Wrapped, alignment, room);
+            var (fit, misfit) = Lay(fonts, fontKey, content, text.size, text.setting == PublisherPainter.Setting.Wrapped, alignment, room, box);
             var name = $"{text.screen}: \"{content}\" ({text.id})";
-            if (Misfit(content, fit, text.size, box, text.setting == PublisherPainter.Setting.Wrapped) is { } misfit)
-                faults.Add($"{name} {misfit}");
+            if (misfit != null) faults.Add($"{name} {misfit}");
             foreach (var button in new[] { OverlayButton.Close, OverlayButton.AllowAds, OverlayButton.NoAds })
             {
                 if (AdLayout.RectOf(text.screen, button) is not { } at) continue;
