@@ -112,8 +112,6 @@ public partial class Engine
 
         isDrawingPad = level.moveCount > 0;
         if (isDrawingPad && drawPad != null) drawPad.moveCount = level.moveCount;
-        // A pad or a row left on screen by the level before (a programme refused, a level left mid-drawing) goes.
-        else drawPad?.Deactivate();
 
         Config.doesLevelHavePieces = false;
         _finishRows.Clear();
@@ -306,7 +304,7 @@ public partial class Engine
 
     /// <summary>
     /// The engine's part of a level's end: the camera's ending and the zone level's confetti stop where
-    /// they are, and a gesture begun on the level before moves nothing on the next one.
+    /// they are, a gesture begun on the level before moves nothing on the next one, and its caption goes.
     /// </summary>
     private void EndLevel()
     {
@@ -316,7 +314,9 @@ public partial class Engine
         HideZoneLevelComplete();
         isTapDown = false;
         isDrawing = false;
+        _strokeBegunOnPad = false;
         selectedPinGridPiece = null;
+        boardCaption?.Hide();
     }
 
     /// <summary>Copies the snake template into the scene beside the main snake and adds it to the level's snakes.</summary>
