@@ -6,7 +6,7 @@ using Squirmet.Platform.Randomness;
 namespace Squirmet.Levels.Generation;
 
 /// <summary>A generated level with the solver's verdict on it.</summary>
-public sealed record Candidate(LevelData Level, SolveResult Result);
+public sealed record Candidate(LevelData Level, SolveResult Result, Grade Grade);
 
 /// <summary>
 /// Builds levels to a <see cref="Recipe"/>: a board of the given size with random walls and special
@@ -39,9 +39,59 @@ public sealed class Generator
             var made = played.Value;
             if (recipe.IsPad && !AsPad(recipe, ref made, ref result)) continue;
             if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
-            return new Candidate(made, result);
+            var rules = new Rules(new Board(made));
+            if (kinds.Contains(GridPieceType.PinBall) && !Bounces(rules, result.Steps)) continue;
+            var grade = new Foresight(rules, SearchBound).Of(result.Steps);
+            if (!grade.Known || grade.Value < recipe.MinGrade || grade.Value > recipe.MaxGrade) continue;
+            if (grade.RealForks < recipe.MinRealForks || (recipe.RejectGreedy && grade.GreedyWins)) continue;
+            return new Candidate(made, result, grade);
         }
         return null;
+    }
+
+    /// <summary>Every winning programme of a drawing-pad level, in the order of the actions offered (a pad's programmes are few and short).</summary>
+    public static List<List<int>> Programmes(Rules rules, int most = 64)
+    {
+        var found = new List<List<int>>();
+        var line = new List<int>();
+        void Walk(State s, int left)
+        {
+            if (found.Count >= most) return;
+            if (left == 0)
+            {
+                if (rules.IsWon(s)) found.Add([.. line]);
+                return;
+            }
+            if (rules.IsWon(s)) return;
+            Span<int> actions = stackalloc int[48];
+            int count = rules.Actions(s, actions);
+            foreach (int a in actions[..count].ToArray())
+            {
+                if (!rules.Apply(s, a, out var next)) continue;
+                line.Add(a);
+                Walk(next, left - 1);
+                line.RemoveAt(line.Count - 1);
+            }
+        }
+        Walk(rules.Start(), rules.Board.MoveCount);
+        return found;
+    }
+
+    /// <summary>Whether the line turns the snake on a pinball somewhere: a pinball the snake only rolls over teaches nothing.</summary>
+    public static bool Bounces(Rules rules, IReadOnlyList<int> line)
+    {
+        var s = rules.Start();
+        var trace = new Trace();
+        foreach (int step in line)
+        {
+            trace.Clear();
+            if (!rules.Apply(s, step, out s, trace)) return false;
+            for (int k = 1; k < trace.Slides.Count; k++)
+            {
+                if (rules.Board.Kind[trace.Slides[k].From] == GridPieceType.PinBall && trace.Slides[k].Direction != trace.Slides[k - 1].Direction) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

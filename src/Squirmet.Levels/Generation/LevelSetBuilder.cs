@@ -45,29 +45,44 @@ public static class LevelSetBuilder
         int total = count ?? (build == 15 ? 200 : 360);
         var rng = new SeededRandom(seed * 7919 + 17);
         var generator = new Generator(seed);
-        var seen = new HashSet<string>();
+        var seen = new NearCopies();
+        // The gem build's file is made after the coin build's and keeps clear of its levels too.
+        string other = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".", "Levels-13.json");
+        if (build == 15 && File.Exists(other))
+        {
+            var otherLevels = LevelFile.Read(other);
+            var otherSolutions = SolutionFile.Read(other);
+            for (int i = 0; i < otherLevels.Count; i++)
+                if (!IsLesson(otherLevels[i])) seen.Add($"Levels-13 level {i + 1}", otherLevels[i], i < otherSolutions.Count ? otherSolutions[i] : "");
+        }
         var levels = new List<LevelData>();
         var solutions = new List<string>();
         var grades = new List<double>();
+        int relaxed = 0;
 
         foreach (var lesson in (build == 15 ? GemLessons : Lessons).Take(total))
         {
             var level = BoardText.Parse(lesson);
             var result = new Solver(new Rules(new Board(level))).Solve();
-            Add(level, result);
+            Add(level, result, lesson: true);
+            grades.Add(0);
         }
         for (int index = levels.Count; index < total; index++)
         {
             var found = Find(index);
             if (found == null)
             {
-                output.WriteLine($"level {index + 1}: no level found for its recipe");
+                output.WriteLine($"level {index + 1}: no level found for its recipe ({Curriculum.For(index, total, new SeededRandom(seed))})");
                 return 1;
             }
             Add(found.Level, found.Result);
+            grades.Add(found.Grade.Value);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{index + 1,4}  {found.Level.cols}x{found.Level.rows}  difficulty {found.Result.Difficulty:0.0}  {LevelCheck.KindsOf(found.Level)}"));
+                $"{index + 1,4}  {found.Level.cols}x{found.Level.rows}  difficulty {found.Result.Difficulty:0.0}  aim {Curriculum.Target(index, total):0.0}  {found.Grade}  {LevelCheck.KindsOf(found.Level)}"));
         }
+        if (relaxed > 0) output.WriteLine($"{relaxed} levels were found only with the recipe's bounds widened");
+        int swaps = Smooth(levels, solutions, grades);
+        if (swaps > 0) output.WriteLine($"{swaps} pairs of levels swapped across tenths so that every tenth is harder than the one before");
 
         // Frame, write and prove; a pad level that does not fit the window beside its pad, or a level
         // the game does not win by its solution, is made anew.
@@ -109,43 +124,134 @@ public static class LevelSetBuilder
             var again = Find(index);
             if (again == null) return;
             var board = new Board(again.Level);
-            seen.Add(Symmetry.Canonical(again.Level));
-            levels[index] = again.Level with { duration = ParTime(board, again.Result) };
             solutions[index] = SolutionText.Format(board, again.Result.Steps);
+            seen.Add($"level {index + 1}", again.Level, solutions[index]);
+            levels[index] = again.Level with { duration = ParTime(board, again.Result) };
         }
 
         Candidate? Find(int index)
         {
-            for (int round = 0; round < 40; round++)
+            double aim = Curriculum.Target(index, total);
+            for (int round = 0; round < 60; round++)
             {
-                var recipe = Curriculum.For(index, rng);
+                var recipe = Curriculum.For(index, total, rng);
+                // Past the rounds that keep to the recipe, any board of its kinds that is no near-copy.
+                if (round >= 40) recipe = recipe with { MinGrade = 0, MaxGrade = double.PositiveInfinity, MinRealForks = 0, RejectGreedy = false };
                 // Several snakes now and then, not level after level.
                 bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
                     .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
-                if (recipe.LongCats > 1 && recentSquirmets && index != Curriculum.TrippleSquirmet) continue;
-                if (round >= 25) recipe = recipe with { MinDifficulty = recipe.MinDifficulty * 0.6, MaxDifficulty = recipe.MaxDifficulty * 1.5 + 1 };
-                // Of a few boards that fit, the one nearest the difficulty aimed at.
+                if (recipe.LongCats > 1 && recentSquirmets && !Curriculum.FirstLevels.Contains(index)) continue;
+                // Late rounds widen the grade's bounds, and at the last take one real fork fewer.
+                if (round >= 20) recipe = recipe with { MinGrade = recipe.MinGrade * 0.7, MaxGrade = recipe.MaxGrade * 1.4 + 1 };
+                if (round >= 32) recipe = recipe with { MinRealForks = Math.Max(0, recipe.MinRealForks - 1) };
+                if (round >= 37) recipe = recipe with { MinGrade = 0, RejectGreedy = false };
+                // Of a few boards that fit, the one nearest the grade aimed at.
                 Candidate? best = null;
-                for (int k = 0; k < 3; k++)
+                for (int k = 0; k < 4; k++)
                 {
-                    var c = generator.Make(recipe, 150);
-                    if (c == null || seen.Contains(Symmetry.Canonical(c.Level))) continue;
-                    if (best == null || Math.Abs(c.Result.Difficulty - Curriculum.Target(index)) < Math.Abs(best.Result.Difficulty - Curriculum.Target(index)))
-                        best = c;
+                    // Pad boards are small and cheap to try, and few come out with a programme the pad's row shows.
+                    var c = generator.Make(recipe, recipe.IsPad ? 1500 : 150);
+                    if (c == null) continue;
+                    c = OwnLine(c);
+                    if (c == null) continue;
+                    if (best == null || Math.Abs(c.Grade.Value - aim) < Math.Abs(best.Grade.Value - aim)) best = c;
                 }
-                if (best != null) return best;
+                if (best != null)
+                {
+                    if (round >= 20) relaxed++;
+                    return best;
+                }
             }
             return null;
         }
 
-        void Add(LevelData level, SolveResult result)
+        // A candidate that is no near-copy, on a pad with another of its winning programmes when the
+        // solver's is taken (a pad's programmes are short, and a board often has several); or null.
+        Candidate? OwnLine(Candidate c)
+        {
+            var board = new Board(c.Level);
+            if (seen.CopyOf(c.Level, SolutionText.Format(board, c.Result.Steps)) == null) return c;
+            if (!board.IsPad) return null;
+            var rules = new Rules(board);
+            foreach (var programme in Generator.Programmes(rules))
+            {
+                if (seen.CopyOf(c.Level, SolutionText.Format(board, programme)) != null) continue;
+                var grade = new Foresight(rules, Generator.SearchBound).Of(programme);
+                if (!grade.Known) continue;
+                return c with { Result = c.Result with { Steps = programme }, Grade = grade };
+            }
+            return null;
+        }
+
+        void Add(LevelData level, SolveResult result, bool lesson = false)
         {
             var board = new Board(level);
-            seen.Add(Symmetry.Canonical(level));
+            string line = SolutionText.Format(board, result.Steps);
+            if (!lesson) seen.Add($"level {levels.Count + 1}", level, line);
             levels.Add(level with { duration = ParTime(board, result) });
-            solutions.Add(SolutionText.Format(board, result.Steps));
-            grades.Add(result.Difficulty);
+            solutions.Add(line);
         }
+    }
+
+    /// <summary>
+    /// Evens out the climb: while a tenth of the file is on average no harder than the one before,
+    /// swaps the hardest plain level of the earlier tenth with the easiest of the later one. Plain
+    /// levels are those that are no kind's first level, no pad level and no breather, and a level only
+    /// moves earlier when every kind on it is known by then. Returns the swaps made.
+    /// </summary>
+    public static int Smooth(List<LevelData> levels, List<string> solutions, List<double> grades)
+    {
+        int n = levels.Count, swaps = 0;
+        if (n < 20) return 0;
+        int Start(int t) => n * t / 10;
+        double Mean(int t) => Enumerable.Range(Start(t), Start(t + 1) - Start(t)).Average(i => grades[i]);
+        bool Plain(int i) => i >= Curriculum.Lessons && !Curriculum.FirstLevels.Contains(i) && !Curriculum.IsPad(i) && !Curriculum.IsBreather(i);
+        bool KnownBy(LevelData level, int index) => FirstNeeded(level) < index;
+        for (int pass = 0; pass < n; pass++)
+        {
+            bool changed = false;
+            for (int t = 1; t < 10; t++)
+            {
+                if (Mean(t) > Mean(t - 1)) continue;
+                var earlier = Enumerable.Range(Start(t - 1), Start(t) - Start(t - 1)).Where(Plain).OrderByDescending(i => grades[i]).ToList();
+                var later = Enumerable.Range(Start(t), Start(t + 1) - Start(t)).Where(Plain).OrderBy(i => grades[i]).ToList();
+                foreach (int a in earlier)
+                {
+                    int b = later.FirstOrDefault(b => grades[b] < grades[a] && KnownBy(levels[b], a), -1);
+                    if (b < 0) continue;
+                    (levels[a], levels[b]) = (levels[b], levels[a]);
+                    (solutions[a], solutions[b]) = (solutions[b], solutions[a]);
+                    (grades[a], grades[b]) = (grades[b], grades[a]);
+                    swaps++;
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) break;
+        }
+        return swaps;
+    }
+
+    /// <summary>The latest first level among the kinds a level shows: it may come only after that one.</summary>
+    private static int FirstNeeded(LevelData level)
+    {
+        int first = 0;
+        void Needs(bool has, int at) { if (has) first = Math.Max(first, at); }
+        int cats = level.grid.Count(c => c.type == GridPieceType.LongCat);
+        Needs(level.grid.Any(c => c.type == GridPieceType.Bridge), Curriculum.Bridges);
+        Needs(level.grid.Any(c => c.type == GridPieceType.Arrow), Curriculum.Arrows);
+        Needs(level.grid.Any(c => c.type == GridPieceType.SnakePiece), Curriculum.Pieces);
+        Needs(cats >= 1, Curriculum.TinySquirmet);
+        Needs(cats == 2, Curriculum.TwoSquirmets);
+        Needs(cats >= 3, Curriculum.TrippleSquirmet);
+        Needs(level.snakeLength > 0, Curriculum.ShortTail);
+        Needs(level.grid.Any(c => c.type == GridPieceType.PinBall), Curriculum.PinBall);
+        Needs(level.grid.Any(c => c.type == GridPieceType.PushCube), Curriculum.PushCubes);
+        Needs(level.grid.Any(c => c.type == GridPieceType.PushHole), Curriculum.PushHoles);
+        Needs(level.grid.Any(c => c.type == GridPieceType.PullPin), Curriculum.Pins);
+        Needs(level.grid.Any(c => c.type == GridPieceType.Junction), Curriculum.Junctions);
+        Needs(level.grid.Any(c => c.type == GridPieceType.Door), Curriculum.Doors);
+        return first;
     }
 
     /// <summary>

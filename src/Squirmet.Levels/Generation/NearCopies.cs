@@ -77,12 +77,13 @@ public sealed class BoardShape
 /// Near-copies among levels: two boards that are one up to shift, turning and mirroring, or one board
 /// lying inside another that has at most <see cref="MaxExtraCells"/> cells more; and two solution
 /// lines that are one up to the same turns and flips. Lines shorter than <see cref="ShortestIdea"/>
-/// moves (the first lessons' one, two and three swipes) are too short to be an idea of their own.
+/// moves are too short to be an idea of their own: there are only fourteen lines of four moves up to
+/// turns and flips.
 /// </summary>
 public sealed class NearCopies
 {
     public const int MaxExtraCells = 4;
-    public const int ShortestIdea = 4;
+    public const int ShortestIdea = 5;
 
     private readonly List<(string Name, BoardShape Shape)> _boards = [];
     private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);

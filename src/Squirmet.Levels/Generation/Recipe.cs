@@ -27,6 +27,14 @@ public sealed record Recipe(
     int MinStrokes = 0,
     int MaxStrokes = 0)
 {
+    /// <summary>The foresight grade wanted (see <see cref="Solving.Grade"/>); the default takes any.</summary>
+    public double MinGrade { get; init; }
+    public double MaxGrade { get; init; } = double.PositiveInfinity;
+    /// <summary>Forks along the solution whose wrong way is not seen at once.</summary>
+    public int MinRealForks { get; init; }
+    /// <summary>Drop a board that a player who always fills most and never undoes wins.</summary>
+    public bool RejectGreedy { get; init; }
+
     public bool IsPad => MaxStrokes > 0;
 
     /// <summary>The special kinds a level of this recipe must show.</summary>

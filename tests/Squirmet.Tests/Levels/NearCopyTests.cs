@@ -36,12 +36,12 @@ public sealed class NearCopyTests
     }
 
     [Theory]
-    [InlineData("U R D L", "R D L U", true)]   // turned a quarter
-    [InlineData("U R D L", "U L D R", true)]   // mirrored
-    [InlineData("U R D L", "D L U R", true)]   // turned half
+    [InlineData("U R D L U", "R D L U R", true)]   // turned a quarter
+    [InlineData("U R D L U", "U L D R U", true)]   // mirrored
+    [InlineData("U R D L U", "D L U R D", true)]   // turned half
     [InlineData("U R D L U", "U R D R U", false)]
-    [InlineData("U 1R P(2,3) D", "R 1D P(-1,1) L", true)]
-    [InlineData("U 1R P(2,3) D", "U R P(2,3) D", false)]
+    [InlineData("U 1R P(2,3) D L", "R 1D P(-1,1) L U", true)]
+    [InlineData("U 1R P(2,3) D L", "U R P(2,3) D L", false)]
     public void Solution_lines_are_one_up_to_turns_and_flips(string a, string b, bool same)
     {
         Assert.Equal(same, NearCopies.LineKey(a) == NearCopies.LineKey(b));
@@ -50,7 +50,8 @@ public sealed class NearCopyTests
     [Fact]
     public void Lines_shorter_than_an_idea_and_the_first_lessons_are_left_out()
     {
-        Assert.Null(NearCopies.LineKey("U R D"));
+        Assert.Null(NearCopies.LineKey("U R D L"));
+        Assert.NotNull(NearCopies.LineKey("U R D L U"));
         var lesson = BoardText.Parse([". . .", ". # #", "S # #"]);
         var again = BoardText.Parse([". . . .", ". # # #", "S # # #"]);
 

@@ -4,6 +4,7 @@ using Squirmet.Levels.Generation;
 using Squirmet.Levels.Model;
 using Squirmet.Levels.Replay;
 using Squirmet.Levels.Solving;
+using Squirmet.Platform.Randomness;
 
 namespace Squirmet.Tests.Levels;
 
@@ -107,5 +108,82 @@ public sealed class SolverTests
         Assert.Equal(Symmetry.Canonical(level), Symmetry.Canonical(mirrored));
         Assert.Equal(Symmetry.Canonical(level), Symmetry.Canonical(turned));
         Assert.NotEqual(Symmetry.Canonical(level), Symmetry.Canonical(other));
+    }
+}
+
+public sealed class GeneratorTests
+{
+    [Fact]
+    public void A_generated_level_asks_for_the_foresight_its_recipe_wants()
+    {
+        var recipe = new Recipe(7, 7, 0, double.PositiveInfinity, WallShare: 0.2) { MinGrade = 4, MinRealForks = 2, RejectGreedy = true };
+
+        var candidate = new Generator(3).Make(recipe);
+
+        Assert.NotNull(candidate);
+        Assert.True(candidate.Grade.Value >= 4 && candidate.Grade.RealForks >= 2 && !candidate.Grade.GreedyWins, candidate.Grade.ToString());
+        var board = new Squirmet.Levels.Model.Board(candidate.Level);
+        Assert.Equal(candidate.Grade, new Foresight(new Rules(board)).Of(candidate.Result.Steps));
+    }
+
+    [Fact]
+    public void A_generated_pinball_level_is_won_only_by_a_line_that_bounces_off_a_pinball()
+    {
+        var candidate = new Generator(8).Make(new Recipe(6, 5, 0, double.PositiveInfinity, PinBalls: 1, WallShare: 0.3));
+
+        Assert.NotNull(candidate);
+        var rules = new Rules(new Squirmet.Levels.Model.Board(candidate.Level));
+        Assert.True(Generator.Bounces(rules, candidate.Result.Steps));
+        // Rolling straight over a pinball is no bounce: the snake runs up the column over it.
+        var over = new Rules(new Squirmet.Levels.Model.Board(BoardText.Parse([". .", "O> .", "S ."]))) ;
+        Assert.False(Generator.Bounces(over, SolutionText.Parse(over.Board, "U")));
+    }
+
+    public static TheoryData<int, GridPieceType, int> FirstLevels => new()
+    {
+        { Curriculum.TwoSquirmets, GridPieceType.LongCat, 2 },
+        { Curriculum.Pins, GridPieceType.PullPin, 1 },
+        { Curriculum.TrippleSquirmet, GridPieceType.LongCat, 3 },
+        { Curriculum.Junctions, GridPieceType.Junction, 1 },
+        { Curriculum.Doors, GridPieceType.Door, 2 },
+        { Curriculum.PinBall, GridPieceType.PinBall, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLevels))]
+    public void A_kinds_first_level_shows_it_alone(int index, GridPieceType kind, int count)
+    {
+        var recipe = Curriculum.For(index, 360, new SeededRandom(1));
+
+        Assert.Equal([kind], recipe.Required());
+        int made = kind switch
+        {
+            GridPieceType.LongCat => recipe.LongCats,
+            GridPieceType.PullPin => recipe.Pins,
+            GridPieceType.Junction => recipe.Junctions,
+            GridPieceType.Door => recipe.Doors,
+            _ => recipe.PinBalls,
+        };
+        Assert.Equal(count, made);
+        Assert.True(Curriculum.TwoSquirmets < Curriculum.TrippleSquirmet && Curriculum.Pins < Curriculum.Doors);
+    }
+
+    [Fact]
+    public void Smoothing_swaps_plain_levels_across_tenths_until_each_tenth_is_harder_and_leaves_the_rest_in_place()
+    {
+        const int n = 200;
+        var levels = Enumerable.Range(0, n).Select(i => BoardText.Parse([". . .", ". # #", "S # #"]) with { duration = i }).ToList();
+        var solutions = Enumerable.Range(0, n).Select(i => i.ToString()).ToList();
+        // Rising by one per tenth, except that the sixth tenth is the easiest of all.
+        var grades = Enumerable.Range(0, n).Select(i => i / 20 == 5 ? 0.5 : 1.0 + i / 20).ToList();
+        var fixedAt = Enumerable.Range(0, n).Where(i => i < Curriculum.Lessons || Curriculum.FirstLevels.Contains(i) || Curriculum.IsPad(i) || Curriculum.IsBreather(i)).ToList();
+
+        int swaps = LevelSetBuilder.Smooth(levels, solutions, grades);
+
+        Assert.True(swaps > 0);
+        var tenths = Enumerable.Range(0, 10).Select(t => grades.Skip(t * 20).Take(20).Average()).ToList();
+        Assert.All(tenths.Zip(tenths.Skip(1)), p => Assert.True(p.Second > p.First, string.Join(" ", tenths)));
+        Assert.All(fixedAt, i => Assert.Equal(i.ToString(), solutions[i]));
+        Assert.All(Enumerable.Range(0, n), i => Assert.Equal(solutions[i], ((int)levels[i].duration).ToString()));
     }
 }
