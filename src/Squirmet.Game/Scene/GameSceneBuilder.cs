@@ -49,6 +49,7 @@ public static class GameSceneBuilder
         HudLayout.Build(scene, engine, developer);
         HintController.Build(scene, engine, hints);
         BoardCaption.Build(engine);
+        KindCaption.Build(scene, engine);
         PanelsLayout.Build(engine, developer);
         return engine;
     }
