@@ -77,6 +77,22 @@ internal sealed class RouteBoard
         return !_route[sx, sy];
     }
 
+    /// <summary><see cref="CanRun"/> from another cell than the head's.</summary>
+    public bool CanRunFrom(int x, int y, int dx, int dy, int length, bool edgeStops)
+    {
+        var (hx, hy) = (headX, headY);
+        (headX, headY) = (x, y);
+        bool can = CanRun(dx, dy, length, edgeStops);
+        (headX, headY) = (hx, hy);
+        return can;
+    }
+
+    /// <summary>The lowest cell of the last dip of the route.</summary>
+    public int dipX { get; private set; }
+    public int dipY { get; private set; }
+
+    public void NoteDip() => (dipX, dipY) = (headX, headY);
+
     /// <summary>Runs the head <paramref name="length"/> cells on and blocks the cell after the end.</summary>
     public void Run(int dx, int dy, int length, char letter, bool blockAfter = true)
     {

@@ -22,11 +22,12 @@ public static class VariantLevelGenerator
     {
         var random = new SeededRandom(seed);
         var levels = new List<VariantLevel>(count);
+        var seen = new Generation.NearCopies();
         while (levels.Count < count)
         {
             int i = levels.Count;
             var made = TryLongLevel(random, i, count);
-            if (made != null) levels.Add(made);
+            if (made != null && Own(seen, made, i)) levels.Add(made);
         }
         return levels;
     }
@@ -35,12 +36,22 @@ public static class VariantLevelGenerator
     {
         var random = new SeededRandom(seed);
         var zones = new List<VariantLevel>(count);
+        var seen = new Generation.NearCopies();
         while (zones.Count < count)
         {
             var made = TryZone(random, zones.Count, count);
-            if (made != null) zones.Add(made);
+            if (made != null && Own(seen, made, zones.Count)) zones.Add(made);
         }
         return zones;
+    }
+
+    /// <summary>Whether a level is no near-copy of those made before it; if so it is noted.</summary>
+    private static bool Own(Generation.NearCopies seen, VariantLevel made, int index)
+    {
+        string line = string.Join(" ", made.moves.ToCharArray());
+        if (seen.CopyOf(made.level, line) != null) return false;
+        seen.Add($"level {index + 1}", made.level, line);
+        return true;
     }
 
     private static VariantLevel? TryLongLevel(SeededRandom random, int index, int count)
@@ -53,7 +64,10 @@ public static class VariantLevelGenerator
         OpenEntryRow(board, random);
 
         int maxRise = progress < 0.3f ? 6 : 4;
-        if (!Climb(board, random, finishRow, maxRise, sideWallsStop: true)) return null;
+        // From the second tenth on, the route now and then dips down after a side run, to a bead.
+        float dips = progress < 0.1f ? 0f : 0.25f + progress * 0.25f;
+        var dipCells = new List<(int x, int y)>();
+        if (!Climb(board, random, finishRow, maxRise, sideWallsStop: true, dips, dipCells)) return null;
         board.MarkFinish(finishRow);
 
         // Pieces lie on the route, never on the cell above the entry (the snake's way in must be a plain cell).
@@ -64,7 +78,10 @@ public static class VariantLevelGenerator
             for (int x = 0; x < cols; x++)
                 if (board.IsRoute(x, y)) spots.Add((x, y));
         if (spots.Count < pieces + 4) return null;
+        if (progress >= 0.1f && dipCells.Count == 0) return null;
         Shuffle(spots, random);
+        // Each dip's lowest cell holds a bead first: the way down is where the beads tempt.
+        spots.Sort((a, b) => dipCells.Contains(b).CompareTo(dipCells.Contains(a)));
         for (int i = 0; i < pieces; i++) board[spots[i].x, spots[i].y] = GridPieceType.SnakePiece;
 
         board.Scatter(random, 0.06f + progress * 0.1f, 1, finishRow - 1);
@@ -118,7 +135,8 @@ public static class VariantLevelGenerator
     /// Climbs from the head to <paramref name="finishRow"/>: climbs and side runs by turns, each ending
     /// against a block, and a last climb of at least two cells that ends on the finish row.
     /// </summary>
-    private static bool Climb(RouteBoard board, SeededRandom random, int finishRow, int maxRise, bool sideWallsStop)
+    private static bool Climb(RouteBoard board, SeededRandom random, int finishRow, int maxRise, bool sideWallsStop,
+        float dips = 0f, List<(int x, int y)>? dipCells = null)
     {
         for (int guard = 0; guard < 40; guard++)
         {
@@ -135,8 +153,33 @@ public static class VariantLevelGenerator
             board.Run(0, 1, rise, 'U');
 
             if (!SideRun(board, random, sideWallsStop)) return false;
+            if (dipCells != null && random.Value() < dips && Dip(board, random, sideWallsStop)) dipCells.Add((board.dipX, board.dipY));
         }
         return false;
+    }
+
+    /// <summary>
+    /// After a side run: down one or two cells and off to the side again, when both fit without
+    /// touching the route so far. The lowest cell of the dip is noted on the board.
+    /// </summary>
+    private static bool Dip(RouteBoard board, SeededRandom random, bool edgeStops)
+    {
+        int depth = random.Range(1, 3);
+        if (board.headY - depth < 1 || !board.CanRun(0, -1, depth, false)) return false;
+        int dx = board.headX < board.cols / 2 ? 1 : -1;
+        if (!board.CanRunFrom(board.headX, board.headY - depth, dx, 0, 1, edgeStops)) return false;
+        board.Run(0, -1, depth, 'D');
+        board.NoteDip();
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int room = dx > 0 ? board.cols - 1 - board.headX : board.headX;
+            int length = random.Range(1, Math.Max(2, room + 1));
+            if (length > room || !board.CanRun(dx, 0, length, edgeStops)) continue;
+            board.Run(dx, 0, length, dx > 0 ? 'R' : 'L');
+            return true;
+        }
+        board.Run(dx, 0, 1, dx > 0 ? 'R' : 'L');
+        return true;
     }
 
     private static bool SideRun(RouteBoard board, SeededRandom random, bool edgeStops)

@@ -32,6 +32,32 @@ public sealed class VariantLevelCheckTests
     }
 
     [Fact]
+    public void Most_long_levels_also_go_down_to_a_bead_and_no_variant_level_is_a_near_copy_of_another()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        var routes = Squirmet.Levels.Files.SolutionFile.Read(Path.Combine(folder, "Levels-17.json"));
+        var levels = Squirmet.Levels.Files.LevelFile.Read(Path.Combine(folder, "Levels-17.json"));
+
+        Assert.True(routes.Count(r => r.Contains('D')) >= routes.Count * 3 / 4, string.Join(" | ", routes));
+        // Where a route dips, the cell it dips to holds a bead.
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (!routes[i].Contains('D')) continue;
+            var rules = new VariantRules(levels[i], freeRide: false);
+            var moves = VariantCheck.Parse(routes[i]);
+            bool bead = false;
+            for (int k = 0; k < moves.Count; k++)
+            {
+                rules.Apply(moves[k]);
+                if (moves[k] == 2 && levels[i].grid.Any(c => c.type == GridPieceType.SnakePiece && c.x == rules.head.x && c.y == rules.head.y)) bead = true;
+            }
+            Assert.True(bead, $"level {i + 1}: {routes[i]}");
+        }
+        Assert.Empty(Squirmet.Levels.Generation.NearCopies.Find(Squirmet.Levels.Program.Shipped(
+            [Path.Combine(folder, "Levels-16.json"), Path.Combine(folder, "Levels-17.json")])));
+    }
+
+    [Fact]
     public void Every_shipped_long_level_grows_the_snake_within_the_bonus_ladder_and_every_zone_has_several_zone_levels()
     {
         var longLevels = LevelFileReader.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-17.json")));
