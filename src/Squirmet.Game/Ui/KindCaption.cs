@@ -14,6 +14,8 @@ public sealed class KindCaption : Component
 {
     public Engine engine = null!;
     public UiText text = null!;
+    /// <summary>The hint's message, said in the same place for a moment.</summary>
+    public SceneObject? hintMessage;
 
     /// <summary>A kind with its caption's text id, the caption as designed, and the test whether a level shows it.</summary>
     public readonly record struct Kind(string Id, string Designed, Func<LevelData, bool> Shows);
@@ -27,14 +29,14 @@ public sealed class KindCaption : Component
         new("Kind.Arrow", "Arrows: pass only the way they point", l => Has(l, GridPieceType.Arrow)),
         new("Kind.Pieces", "Pieces: collect them to grow longer", l => Has(l, GridPieceType.SnakePiece)),
         new("Kind.TinySquirmet", "Tiny squirmet: it starts curled up on the board", l => Cats(l) >= 1),
-        new("Kind.TwoSquirmets", "Two squirmets: tap a button to pick one, fill the board together", l => Cats(l) == 2),
+        new("Kind.TwoSquirmets", "Two squirmets: pick one by its button, fill together", l => Cats(l) == 2),
         new("Kind.ThreeSquirmets", "Three squirmets: fill the board together", l => Cats(l) >= 3),
         new(ShortTailId, "Short tail: your snake is short, fill what you can", l => l.snakeLength > 0),
         new("Kind.PinBall", "Pinballs: they turn your snake", l => Has(l, GridPieceType.PinBall)),
         new("Kind.PushCube", "Cubes: push one and it slides to the far end", l => Has(l, GridPieceType.PushCube)),
         new("Kind.PushHole", "Holes: push the block and it drops into its hole", l => Has(l, GridPieceType.PushHole)),
         new("Kind.PullPin", "Pins: drag a pin away to open the way", l => Has(l, GridPieceType.PullPin)),
-        new("Kind.Junction", "Junctions: the snake stops there, swipe along an arrow", l => Has(l, GridPieceType.Junction)),
+        new("Kind.Junction", "Junctions: stop there, then swipe along an arrow", l => Has(l, GridPieceType.Junction)),
         new("Kind.Door", "Doors: they open and shut, wait for an open one", l => Has(l, GridPieceType.Door)),
     ];
 
@@ -54,6 +56,7 @@ public sealed class KindCaption : Component
     private List<LevelData>? _firstsOf;
     private int[] _firsts = [];
     private int _shownFor = -1;
+    private Kind? _kind;
 
     /// <summary>The caption level <paramref name="index"/> of <paramref name="levels"/> shows, or null; <paramref name="firsts"/> is <see cref="FirstLevels"/> of the same list.</summary>
     public static Kind? For(IReadOnlyList<LevelData> levels, int index, int[] firsts)
@@ -90,14 +93,19 @@ public sealed class KindCaption : Component
             _shownFor = -1;
             return;
         }
-        if (_shownFor == Config.levelIndex) return;
+        if (_shownFor == Config.levelIndex)
+        {
+            bool giveWay = hintMessage != null && hintMessage.activeSelf;
+            if (_kind != null && text.sceneObject.activeSelf == giveWay) text.sceneObject.SetActive(!giveWay);
+            return;
+        }
         _shownFor = Config.levelIndex;
         if (!ReferenceEquals(_firstsOf, Config.levels))
         {
             _firstsOf = Config.levels;
             _firsts = FirstLevels(Config.levels);
         }
-        var kind = For(Config.levels, Config.levelIndex, _firsts);
+        var kind = _kind = For(Config.levels, Config.levelIndex, _firsts);
         if (kind == null)
         {
             text.sceneObject.SetActive(false);
@@ -108,20 +116,22 @@ public sealed class KindCaption : Component
         text.sceneObject.SetActive(true);
     }
 
-    /// <summary>The line sits under the header, above the board, in the hint's place when no hint is said.</summary>
+    /// <summary>The line sits under the header's second row, above the board, where the hint's messages show: it gives way while one does.</summary>
     public static KindCaption Build(Scene scene, Engine engine)
     {
         var root = new SceneObject("KindCaption", scene);
         var caption = root.AddComponent<KindCaption>();
         caption.engine = engine;
         var canvas = engine.uiController.sceneObject;
-        var label = HudKit.Element(canvas, "KindCaptionText", new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(1040f, 80f)).AddComponent<UiText>();
-        label.fontSize = 44f;
-        label.wrap = false;
+        var label = HudKit.Element(canvas, "KindCaptionText", new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(1000f, 100f)).AddComponent<UiText>();
+        // Some languages need two lines for the rule.
+        label.fontSize = 40f;
+        label.wrap = true;
         label.color = HudKit.TextColor;
         label.shadow = true;
         label.shadowColor = new Color(1f, 1f, 1f, 0.8f);
         caption.text = label;
+        caption.hintMessage = canvas.FindDeep("HintMessage");
         label.sceneObject.SetActive(false);
         return caption;
     }

@@ -165,7 +165,8 @@ public static class VariantLevelGenerator
     private static bool Dip(RouteBoard board, SeededRandom random, bool edgeStops)
     {
         int depth = random.Range(1, 3);
-        if (board.headY - depth < 1 || !board.CanRun(0, -1, depth, false)) return false;
+        // Never down to the first row above the entry, where no bead lies.
+        if (board.headY - depth < 2 || !board.CanRun(0, -1, depth, false)) return false;
         int dx = board.headX < board.cols / 2 ? 1 : -1;
         if (!board.CanRunFrom(board.headX, board.headY - depth, dx, 0, 1, edgeStops)) return false;
         board.Run(0, -1, depth, 'D');

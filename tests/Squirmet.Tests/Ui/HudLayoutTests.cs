@@ -233,11 +233,11 @@ public sealed class HudLayoutTests
         var faults = new List<string>();
 
         var tappers = new List<(string name, Rect rect, SceneObject element)>();
-        int levelsWithTappers = 0;
+        int levelsWithTappers = 0, levelsWithCaption = 0;
         void Check(int level, string what, Rect r)
         {
-            foreach (var (_, rect, _) in tappers)
-                if (Overlap(r, rect)) faults.Add($"level {level + 1}: {what} at {r} lies under a snake's tapper");
+            foreach (var (name, rect, _) in tappers)
+                if (Overlap(r, rect)) faults.Add($"level {level + 1}: {what} at {r} lies under {name}");
             if (r.x < 0f || r.xMax > CanvasMapping.ReferenceWidth || r.yMax > CanvasMapping.ReferenceHeight)
                 faults.Add($"level {level + 1}: {what} at {r} leaves the canvas");
             if (r.y < AdLayout.BannerHeight) faults.Add($"level {level + 1}: {what} at {r} lies under the banner");
@@ -258,6 +258,13 @@ public sealed class HudLayoutTests
                 if (tapper.sceneObject.activeInHierarchy)
                     tappers.Add(("a tapper", tapper.sceneObject.GetComponent<RectTransform>()!.canvasRect, tapper.sceneObject));
             if (tappers.Count > 0) levelsWithTappers++;
+            // A level that brings in a kind names it in a line above the board: nothing may lie under it.
+            var caption = game.Engine.uiController.sceneObject.FindDeep("KindCaptionText")!;
+            if (caption.activeInHierarchy)
+            {
+                levelsWithCaption++;
+                tappers.Add(("the kind's caption", caption.GetComponent<RectTransform>()!.canvasRect, caption));
+            }
             foreach (var cell in game.Engine.gridPieces)
                 Check(i, $"cell {cell.key}", OnCanvas(camera, mapping, cell.transform.position, 0.5f));
             foreach (var snake in game.Engine.snakes)
@@ -266,6 +273,7 @@ public sealed class HudLayoutTests
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults, among them:\n" + string.Join("\n", faults.Take(12)));
         Assert.True(levelsWithTappers > 0, "no level with several snakes was looked at");
+        Assert.True(levelsWithCaption > 0, "no level that names a kind was looked at");
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Squirmet.Tests.Ui;
 public sealed class KindCaptionTests
 {
     private static readonly LevelData Plain = BoardText.Parse([". . .", ". # #", "S # #"]);
-    private static readonly LevelData Bridge = BoardText.Parse([". . . .", ". B|. .", "S . . ."]);
+    private static readonly LevelData Bridge = BoardText.Parse(["# # . . . .", "# . B|. # .", ". . . . # S"]);
     private static readonly LevelData ShortTail = BoardText.Parse([". . . .", "S . . ."]) with { snakeLength = 3 };
     private static readonly LevelData TwoCats = BoardText.Parse(["L . .", ". # .", ". . L"]);
 
@@ -61,15 +61,44 @@ public sealed class KindCaptionTests
     [Fact]
     public void The_caption_goes_once_the_level_is_won()
     {
-        using var game = new TestGame([Bridge, ShortTail], levelIndex: 1);
+        var board = new Squirmet.Levels.Model.Board(Bridge);
+        var solved = new Squirmet.Levels.Solving.Solver(new Squirmet.Levels.Model.Rules(board)).Solve();
+        Assert.Equal(Squirmet.Levels.Solving.SolveStatus.Solved, solved.Status);
+        using var game = new TestGame([Plain, Bridge], levelIndex: 1);
         game.StepFrames(2);
-        Assert.Equal("Short tail: your snake is short, fill what you can", Caption(game).text);
+        Assert.True(Caption(game).sceneObject.activeSelf);
 
-        game.Play(Direction.Top, Direction.Right);
+        foreach (int step in solved.Steps)
+        {
+            game.Swipe((Direction)Squirmet.Levels.Model.Act.DirOf(step));
+            game.RunUntilResting();
+        }
         game.StepFrames(30);
 
-        Assert.NotEqual(LevelStatus.Started, game.Engine.levelStatus);
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
         Assert.False(Caption(game).sceneObject.activeSelf);
+    }
+
+    private sealed class StepBackHints : IHintProvider
+    {
+        public Task<Hint> FindHint(BoardSnapshot board, CancellationToken cancel) => Task.FromResult(new Hint(HintKind.StepBack));
+    }
+
+    [Fact]
+    public void The_caption_gives_way_while_the_hint_says_something_in_its_place()
+    {
+        using var game = new TestGame([Plain, Bridge], levelIndex: 1, hints: new StepBackHints());
+        game.StepFrames(2);
+        var message = game.Scene.Find("Hint")!.GetComponent<HintController>()!.message.sceneObject;
+
+        game.PressKey(Key.Hint);
+        Assert.True(game.RunUntil(() => message.activeSelf, 60));
+        game.StepFrames(1);
+        Assert.False(Caption(game).sceneObject.activeSelf);
+
+        Assert.True(game.RunUntil(() => !message.activeSelf, 600));
+        game.StepFrames(1);
+        Assert.True(Caption(game).sceneObject.activeSelf);
     }
 
     [Fact]
