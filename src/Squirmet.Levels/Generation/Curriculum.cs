@@ -27,6 +27,9 @@ public static class Curriculum
     /// <summary>Every sixth level is a breather, easier than the ones around it.</summary>
     public static bool IsBreather(int index) => index % 6 == 5;
 
+    /// <summary>A breather, a kind's first level or a pad level: easier than its neighbours by design.</summary>
+    public static bool EasyByDesign(int index) => IsBreather(index) || FirstLevels.Contains(index) || IsPad(index);
+
     /// <summary>
     /// The first drawing-pad level comes once swipes, dead ends, bridges and arrows are known; then one
     /// in every <see cref="PadEvery"/> levels, a change of pace, never beside a milestone.

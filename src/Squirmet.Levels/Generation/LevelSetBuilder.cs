@@ -46,14 +46,20 @@ public static class LevelSetBuilder
         var rng = new SeededRandom(seed * 7919 + 17);
         var generator = new Generator(seed);
         var seen = new NearCopies();
-        // The gem build's file is made after the coin build's and keeps clear of its levels too.
-        string other = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".", "Levels-13.json");
-        if (build == 15 && File.Exists(other))
+        // The file keeps clear of the long levels and zones beside it, and the gem build's file, made
+        // after the coin build's, of its levels too.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
+        string[] others = build == 15 ? ["Levels-13", "Levels-16", "Levels-17"] : ["Levels-16", "Levels-17"];
+        foreach (string name in others)
         {
+            string other = Path.Combine(folder, name + ".json");
+            if (!File.Exists(other)) continue;
             var otherLevels = LevelFile.Read(other);
             var otherSolutions = SolutionFile.Read(other);
             for (int i = 0; i < otherLevels.Count; i++)
-                if (!IsLesson(otherLevels[i])) seen.Add($"Levels-13 level {i + 1}", otherLevels[i], i < otherSolutions.Count ? otherSolutions[i] : "");
+            {
+                if (!IsLesson(otherLevels[i])) seen.Add($"{name} level {i + 1}", otherLevels[i], i < otherSolutions.Count ? otherSolutions[i] : "");
+            }
         }
         var levels = new List<LevelData>();
         var solutions = new List<string>();
@@ -194,8 +200,8 @@ public static class LevelSetBuilder
     }
 
     /// <summary>
-    /// Evens out the climb: while a tenth of the file is on average no harder than the one before,
-    /// swaps the hardest plain level of the earlier tenth with the easiest of the later one. Plain
+    /// Evens out the climb: while a tenth of the file is on average less than <see cref="SmoothStep"/>
+    /// harder than the one before, swaps the hardest plain level of the earlier tenth with the easiest of the later one. Plain
     /// levels are those that are no kind's first level, no pad level and no breather, and a level only
     /// moves earlier when every kind on it is known by then. Returns the swaps made.
     /// </summary>
@@ -212,7 +218,7 @@ public static class LevelSetBuilder
             bool changed = false;
             for (int t = 1; t < 10; t++)
             {
-                if (Mean(t) > Mean(t - 1)) continue;
+                if (Mean(t) >= Mean(t - 1) + SmoothStep) continue;
                 var earlier = Enumerable.Range(Start(t - 1), Start(t) - Start(t - 1)).Where(Plain).OrderByDescending(i => grades[i]).ToList();
                 var later = Enumerable.Range(Start(t), Start(t + 1) - Start(t)).Where(Plain).OrderBy(i => grades[i]).ToList();
                 foreach (int a in earlier)
@@ -253,6 +259,9 @@ public static class LevelSetBuilder
         Needs(level.grid.Any(c => c.type == GridPieceType.Door), Curriculum.Doors);
         return first;
     }
+
+    /// <summary>How much harder on average each tenth is made than the one before, where swaps can do it.</summary>
+    public const double SmoothStep = 0.2;
 
     /// <summary>
     /// A fair par time: a few seconds to look, then per step the move and a moment's thought, more for

@@ -12,7 +12,8 @@ namespace Squirmet.Levels.Replay;
 /// </summary>
 public static class Framing
 {
-    private const float SideMargin = 0.05f, BottomMargin = 0.11f, TopMargin = 0.15f;
+    // The top margin keeps the board under the header's second row (the hint) and the line that names a new kind.
+    private const float SideMargin = 0.05f, BottomMargin = 0.11f, TopMargin = 0.21f;
 
     /// <summary>The top of the row of stroke icons under the pad, as a share of the screen's height.</summary>
     private const float PadRowTop = (Squirmet.Platform.Publisher.AdLayout.BannerHeight + 90f + 60f + 20f) / 1920f;

@@ -151,6 +151,8 @@ public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breat
     public int TooEasy { get; init; }
     /// <summary>Levels past the first lessons with fewer than two real forks.</summary>
     public int FewForks { get; init; }
+    /// <summary>Of those, the ones easier by design: breathers, a kind's first level and the pad levels.</summary>
+    public int FewForksByDesign { get; init; }
 
     public const double BreatherDrop = 1.0;
     public const int BreatherWindow = 5;
@@ -181,6 +183,7 @@ public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breat
             ForkTenths = graded.Count < 10 ? null : MeansByTenth(graded, r => r.Grade!.RealForks),
             TooEasy = reports.Count(r => r.TooEasy),
             FewForks = graded.Count(r => r.Index >= LevelCheck.FirstLessons && r.Grade!.RealForks < 2),
+            FewForksByDesign = graded.Count(r => r.Index >= LevelCheck.FirstLessons && r.Grade!.RealForks < 2 && Generation.Curriculum.EasyByDesign(r.Index)),
         };
     }
 
@@ -197,6 +200,6 @@ public sealed record DifficultyTrend(double[] Tenths, double[] Thirds, int Breat
         if (GradeTenths != null) yield return $"grade by tenth of the file: {string.Join(" ", GradeTenths.Select(F))}";
         if (ForkTenths != null) yield return $"real forks by tenth of the file: {string.Join(" ", ForkTenths.Select(F))}";
         if (GradeTenths != null)
-            yield return $"past level {LevelCheck.FirstLessons}: {TooEasy} levels won without looking ahead (too easy), {FewForks} with fewer than two real forks";
+            yield return $"past level {LevelCheck.FirstLessons}: {TooEasy} levels won without looking ahead (too easy), {FewForks} with fewer than two real forks ({FewForksByDesign} of them breathers, first levels of a kind or pad levels)";
     }
 }

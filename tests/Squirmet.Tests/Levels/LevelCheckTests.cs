@@ -145,6 +145,8 @@ public sealed class LevelCheckTests
         Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2, 2, 3], trend.ForkTenths!);
         // Past the lessons (from level 10) levels 11 and 16 are won greedily, and levels 10 to 12 have fewer than two real forks.
         Assert.Equal((2, 3), (trend.TooEasy, trend.FewForks));
+        // Level 12 is a breather and the arrows' first level.
+        Assert.Equal(1, trend.FewForksByDesign);
         Assert.Contains("grade by tenth of the file: 0.5 2.5 4.5 6.5 8.5 10.5 12.5 14.5 16.5 18.5", trend.Describe());
     }
 

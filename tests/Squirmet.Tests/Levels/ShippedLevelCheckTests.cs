@@ -38,6 +38,33 @@ public sealed class ShippedLevelCheckTests
 
     [Theory]
     [MemberData(nameof(Files))]
+    public void The_grade_climbs_through_every_tenth_to_the_last_and_past_the_lessons_every_level_asks_for_foresight(string file, int _)
+    {
+        var reports = LevelCheck.CheckFile(FileOf(file));
+        var trend = DifficultyTrend.Of(reports);
+
+        Assert.NotNull(trend?.GradeTenths);
+        var tenths = trend.GradeTenths;
+        string described = string.Join("; ", trend.Describe());
+        Assert.All(tenths.Zip(tenths.Skip(1)), p => Assert.True(p.Second > p.First, described));
+        Assert.True(tenths[^1] >= 1.3 * (tenths[4] + tenths[5]) / 2, described);
+        // Breathers, a kind's first level and the pad levels are easier by design; every other level
+        // past the lessons has two forks whose wrong way lasts, and no swipe level is won greedily.
+        var past = reports.Where(r => r.Index >= Curriculum.Lessons).ToList();
+        Assert.Empty(past.Where(r => !Curriculum.EasyByDesign(r.Index) && r.Grade!.RealForks < 2).Select(r => r.ToString()));
+        Assert.Empty(past.Where(r => r.TooEasy && !Curriculum.IsPad(r.Index)).Select(r => r.ToString()));
+    }
+
+    [Fact]
+    public void No_shipped_level_is_a_near_copy_of_another_within_or_across_the_files()
+    {
+        var files = new[] { "Levels-13", "Levels-9", "Levels-16", "Levels-17" }.Select(FileOf);
+
+        Assert.Empty(NearCopies.Find(Squirmet.Levels.Program.Shipped(files)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
     public void Each_kind_first_shows_at_its_milestone_and_no_level_repeats_another(string file, int _)
     {
         var levels = LevelFileReader.Parse(File.ReadAllText(FileOf(file)));
@@ -54,7 +81,15 @@ public sealed class ShippedLevelCheckTests
         Assert.Equal(Curriculum.PushHoles, FirstOf(GridPieceType.PushHole));
         Assert.Equal(Curriculum.TrippleSquirmet, FirstWith(l => l.grid.Count(c => c.type == GridPieceType.LongCat) == 3));
         Assert.Equal(Curriculum.Doors, FirstOf(GridPieceType.Door));
-        Assert.True(FirstOf(GridPieceType.PullPin) > 0, "no pins");
+        Assert.Equal(Curriculum.Pins, FirstOf(GridPieceType.PullPin));
+        Assert.Equal(Curriculum.TwoSquirmets, FirstWith(l => l.grid.Count(c => c.type == GridPieceType.LongCat) == 2));
+        Assert.Equal(Curriculum.Junctions, FirstOf(GridPieceType.Junction));
+        // Each kind's first level shows it alone, and the first pinball level is won only by its bounce.
+        Assert.All(Curriculum.FirstLevels, i => Assert.True(KindsOn(levels[i]).Count() == 1, $"level {i + 1}: {LevelCheck.KindsOf(levels[i])}"));
+        Assert.Contains(levels.Skip(Curriculum.Junctions + 1), l => l.grid.Any(c => c.type == GridPieceType.Junction));
+        var pinball = new Squirmet.Levels.Model.Board(levels[Curriculum.PinBall]);
+        var line = Squirmet.Levels.Files.SolutionText.Parse(pinball, Squirmet.Levels.Files.SolutionFile.Read(FileOf(file))[Curriculum.PinBall]);
+        Assert.True(Generator.Bounces(new Squirmet.Levels.Model.Rules(pinball), line));
 
         // Drawing-pad levels come every so often once the basics are known, never on a milestone, with
         // a programme the row of stroke icons shows whole.
@@ -68,6 +103,13 @@ public sealed class ShippedLevelCheckTests
         Assert.Equal(levels.Count, levels.Select(Symmetry.Canonical).Distinct().Count());
         Assert.All(levels, l => Assert.InRange(l.cameraSize, 20f, 150f));
         Assert.All(levels, l => Assert.True(l.duration > 0f));
+    }
+
+    /// <summary>The kinds a level shows, as its first level teaches them: several snakes and a short tail count as kinds.</summary>
+    private static IEnumerable<string> KindsOn(LevelData level)
+    {
+        var kinds = level.grid.Select(c => c.type).Where(t => t is not (GridPieceType.Default or GridPieceType.Blank)).Distinct().Select(t => t.ToString());
+        return level.snakeLength > 0 ? kinds.Append("ShortTail") : kinds;
     }
 
     [Theory]
