@@ -14,8 +14,8 @@ public sealed class KindCaption : Component
 {
     public Engine engine = null!;
     public UiText text = null!;
-    /// <summary>The hint's message, said in the same place for a moment.</summary>
-    public SceneObject? hintMessage;
+    /// <summary>The hint's message and the board's caption, said in the same place for a while.</summary>
+    public SceneObject?[] giveWayTo = [];
 
     /// <summary>A kind with its caption's text id, the caption as designed, and the test whether a level shows it.</summary>
     public readonly record struct Kind(string Id, string Designed, Func<LevelData, bool> Shows);
@@ -95,7 +95,8 @@ public sealed class KindCaption : Component
         }
         if (_shownFor == Config.levelIndex)
         {
-            bool giveWay = hintMessage != null && hintMessage.activeSelf;
+            bool giveWay = false;
+            foreach (var other in giveWayTo) giveWay |= other != null && other.activeSelf;
             if (_kind != null && text.sceneObject.activeSelf == giveWay) text.sceneObject.SetActive(!giveWay);
             return;
         }
@@ -106,17 +107,19 @@ public sealed class KindCaption : Component
             _firsts = FirstLevels(Config.levels);
         }
         var kind = _kind = For(Config.levels, Config.levelIndex, _firsts);
-        if (kind == null)
-        {
-            text.sceneObject.SetActive(false);
-            return;
-        }
+        if (kind == null) text.sceneObject.SetActive(false);
+        else Show(kind.Value);
+    }
+
+    /// <summary>Shows the caption of <paramref name="kind"/> in the player's language.</summary>
+    public void Show(Kind kind)
+    {
         LocalizedText.ApplyFont(text);
-        text.text = LocalizedText.Get(kind.Value.Id, kind.Value.Designed);
+        text.text = LocalizedText.Get(kind.Id, kind.Designed);
         text.sceneObject.SetActive(true);
     }
 
-    /// <summary>The line sits under the header's second row, above the board, where the hint's messages show: it gives way while one does.</summary>
+    /// <summary>The line sits under the header's second row, above the board, where the hint's messages and the board's captions show: it gives way while one does.</summary>
     public static KindCaption Build(Scene scene, Engine engine)
     {
         var root = new SceneObject("KindCaption", scene);
@@ -131,7 +134,7 @@ public sealed class KindCaption : Component
         label.shadow = true;
         label.shadowColor = new Color(1f, 1f, 1f, 0.8f);
         caption.text = label;
-        caption.hintMessage = canvas.FindDeep("HintMessage");
+        caption.giveWayTo = [canvas.FindDeep("HintMessage"), canvas.FindDeep("BoardCaption")];
         label.sceneObject.SetActive(false);
         return caption;
     }

@@ -184,6 +184,15 @@ public sealed class TextFitTests
         caption.Hide();
         game.Engine.uiController.HideButtons();
 
+        // The line that names a new kind, between the header and the board.
+        var kinds = game.Scene.Find("KindCaption")!.GetComponent<KindCaption>()!;
+        foreach (var kind in KindCaption.Kinds)
+        {
+            kinds.Show(kind);
+            CheckScreen(game, fonts, "the caption " + kind.Id, faults);
+        }
+        kinds.text.sceneObject.SetActive(false);
+
         void Open(string button, string where)
         {
             game.Tap(button);

@@ -102,6 +102,21 @@ public sealed class KindCaptionTests
     }
 
     [Fact]
+    public void The_caption_gives_way_while_the_board_says_what_went_wrong()
+    {
+        using var game = new TestGame([Plain, Bridge], levelIndex: 1);
+        game.StepFrames(2);
+
+        game.Engine.boardCaption!.SayBriefly("Pad.FirstUp", BoardCaption.FirstMoveUpText);
+        game.StepFrames(1);
+        Assert.False(Caption(game).sceneObject.activeSelf);
+
+        Assert.True(game.RunUntil(() => game.Engine.boardCaption.shown == null, 600));
+        game.StepFrames(1);
+        Assert.True(Caption(game).sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void The_caption_is_said_in_the_players_language()
     {
         using var game = new TestGame([Plain, Bridge], levelIndex: 1, language: SystemLanguage.German);
