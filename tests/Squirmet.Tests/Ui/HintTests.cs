@@ -159,12 +159,15 @@ public sealed class HintTests
         }
     }
 
+    // The first door level of an earlier Levels-13: the door stands right beside the entrance.
+    private static readonly LevelData DoorBesideEntrance = BoardText.Parse(["# # . . . .", "# # . # # #", "# # . # . .", "# # . . D|S"]);
+
     [Fact]
     public void A_snake_that_a_shut_door_stopped_on_its_entrance_gets_start_over_as_it_has_nothing_to_undo()
     {
         // The door stands right beside the entrance; swiped toward it while it is shut, the snake
         // does not move, and every swipe after that is refused.
-        using var game = new TestGame([Shipped("Levels-13")[165]], hints: new SolverHints());
+        using var game = new TestGame([DoorBesideEntrance], hints: new SolverHints());
         var door = game.Cell(2, -2);
         Assert.True(game.RunUntil(() => door.doorAnimStartTime >= 0f, 600));
         game.Play(Direction.Left);
