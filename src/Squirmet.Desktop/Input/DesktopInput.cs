@@ -6,9 +6,10 @@ namespace Squirmet.Desktop.Input;
 
 /// <summary>
 /// Feeds the window's input into the scene once per frame: the mouse's left button (or the first
-/// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up), and the
-/// arrow keys W A S D into the keyboard's four directions, Enter and Space into
-/// Confirm, R into Restart, H into Hint.
+/// touch) into the pointer, in the platform's screen pixels (origin bottom-left, y up); the arrow
+/// keys W A S D into the keyboard's four directions, Enter and Space into Confirm, R into Restart,
+/// H into Hint, Esc into Back, Tab into Next (Previous with Shift); and the first gamepad's buttons
+/// and left stick into the scene's gamepad, which turns them into the same keys.
 /// </summary>
 public static class DesktopInput
 {
@@ -21,6 +22,16 @@ public static class DesktopInput
         (KeyboardKey.Enter, Key.Confirm), (KeyboardKey.KpEnter, Key.Confirm), (KeyboardKey.Space, Key.Confirm),
         (KeyboardKey.R, Key.Restart),
         (KeyboardKey.H, Key.Hint),
+        (KeyboardKey.Escape, Key.Back),
+    ];
+
+    private static readonly (GamepadButton device, PadButton button)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftFaceDown, PadButton.Down), (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceUp, PadButton.Y), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
     ];
 
     public static void Read(Scene scene)
@@ -39,9 +50,25 @@ public static class DesktopInput
         {
             if (code == (int)KeyboardKey.F12) _screenshotTaps++;
             if (code == (int)KeyboardKey.F11) _fullScreenTaps++;
+            if (code == (int)KeyboardKey.Tab)
+            {
+                bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+                scene.keyboard.SetDevicePressed(shift ? Key.Previous : Key.Next);
+            }
             foreach (var (device, key) in KeyMap)
                 if ((int)device == code) scene.keyboard.SetDevicePressed(key);
         }
+        ReadGamepad(scene.gamepad);
+    }
+
+    /// <summary>The first gamepad's buttons and left stick (raylib's stick y grows downward); a pad that is not there lets go of everything.</summary>
+    private static void ReadGamepad(Gamepad pad)
+    {
+        bool present = Raylib.IsGamepadAvailable(0);
+        foreach (var (device, button) in PadMap) pad.SetButton(button, present && Raylib.IsGamepadButtonDown(0, device));
+        pad.SetStick(present
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero);
     }
 
     private static int _screenshotTaps;

@@ -250,7 +250,26 @@ public sealed class PublisherPainter(LanguageFonts fonts)
         DrawButton(Screen(AdLayout.ConsentAllow), t.allowAds, pressed == OverlayButton.AllowAds ? AccentDark : Accent);
         DrawButton(Screen(AdLayout.ConsentDecline), t.noAds, pressed == OverlayButton.NoAds ? Ink : Secondary);
         DrawCloseButton(Screen(AdLayout.ConsentClose), pressed == OverlayButton.Close);
+        DrawFocus(publisher.overlay.focusedButton);
     }
+
+    /// <summary>The keyboard's focus on the consent screen: a ring around the button Enter presses, as the game draws its own.</summary>
+    private void DrawFocus(OverlayButton focused)
+    {
+        if (AdLayout.RectOf(AdOverlayKind.Consent, focused) is not { } rect) return;
+        var r = Screen(rect);
+        float gap = Px(8f), thick = Px(12f);
+        if (focused == OverlayButton.Close)
+        {
+            float inner = r.Width * 0.45f + gap;
+            Raylib.DrawRing(Centre(r), inner, inner + thick, 0f, 360f, 48, FocusColor);
+            return;
+        }
+        var around = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2f * (gap + thick), r.Height + 2f * (gap + thick));
+        Raylib.DrawRectangleRoundedLinesEx(around, 0.5f, 10, thick, FocusColor);
+    }
+
+    private static readonly Color FocusColor = new(31, 111, 235, 255);
 
     private void DrawHouseAdBoard(Rectangle board, int snakeCells, float time)
     {

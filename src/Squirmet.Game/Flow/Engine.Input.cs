@@ -5,11 +5,14 @@ using Squirmet.Platform.Haptics;
 
 namespace Squirmet.Game;
 
-// Reading the pointer once per frame: swipes move the selected snake, a press on a snake tapper picks
-// that snake, a drag on a pull pin pulls it, and on a drawing-pad level strokes on the pad are queued
-// as moves that the main snake then plays one after another.
+// Reading the pointer once per frame while the board has the input: swipes move the selected snake,
+// a press on a snake tapper picks that snake, a drag on a pull pin pulls it, and on a drawing-pad
+// level strokes on the pad are queued as moves that the main snake then plays one after another.
 public partial class Engine
 {
+    /// <summary>Says which layer has the input; the board reads the pointer only while it is on top.</summary>
+    public InputOwner input = null!;
+
     /// <summary>Physics layer of the pins and the drawing pad's surface.</summary>
     public const int PickLayer = 8;
     public const string PullPinTag = "PullPin";
@@ -22,14 +25,34 @@ public partial class Engine
     {
         var currentScene = RequireGameScene();
         if (currentScene.targetFrameRate != 60) currentScene.targetFrameRate = 60;
-        if (!Utilities.swipeEnabled || Utilities.touchDisabled) return;
+        if (!input.boardHasPointer)
+        {
+            DropGesture();
+            return;
+        }
 
         var pointer = currentScene.pointer;
         if (pointer.pressed) PointerPressed(pointer.position);
+        else if (!_pressSeen) return;
         else if (pointer.held) PointerHeld(pointer.position);
         else if (pointer.released) PointerReleased();
+    }
 
-        ReadMoveKeys(currentScene.keyboard);
+    /// <summary>The board pressed on since the last release: a hold or a release belongs to the board only after its own press.</summary>
+    private bool _pressSeen;
+
+    /// <summary>
+    /// Something came over the board (the banner, a panel, an advertisement): the gesture in progress
+    /// ends without acting, so a finger still down does not swipe, pull or draw when the board is back.
+    /// </summary>
+    private void DropGesture()
+    {
+        _pressSeen = false;
+        isTapDown = false;
+        isDrawing = false;
+        if (selectedPinGridPiece == null) return;
+        selectedPinGridPiece.CheckPin();
+        selectedPinGridPiece = null;
     }
 
     private void PointerPressed(Vector2 position)
@@ -38,6 +61,7 @@ public partial class Engine
         // never seen: every press starts from a clean gesture.
         isTapDown = false;
         isDrawing = false;
+        _pressSeen = true;
         int tapperIndex = -1;
         if (pinGridPieces.Count > 0 || isDrawingPad)
         {
@@ -117,6 +141,7 @@ public partial class Engine
 
     private void PointerReleased()
     {
+        _pressSeen = false;
         isTapDown = false;
         if (selectedPinGridPiece != null)
         {
@@ -221,19 +246,13 @@ public partial class Engine
     }
 
     /// <summary>
-    /// The desktop's direction keys move the selected snake as a swipe would: not while it moves, and
-    /// not on a drawing-pad level, where only strokes on the pad act.
+    /// A direction key (or the pad's stick) moves the selected snake as a swipe would: not while it
+    /// moves, and not on a drawing-pad level, where only strokes on the pad act. The input owner calls
+    /// it while the board has the input.
     /// </summary>
-    private void ReadMoveKeys(Keyboard keyboard)
+    public void MoveByKey(Direction direction)
     {
-        if (!keyboard.anyPressed || isDrawingPad) return;
-        Direction direction;
-        if (keyboard.WasPressed(Key.Up)) direction = Direction.Top;
-        else if (keyboard.WasPressed(Key.Right)) direction = Direction.Right;
-        else if (keyboard.WasPressed(Key.Down)) direction = Direction.Bottom;
-        else if (keyboard.WasPressed(Key.Left)) direction = Direction.Left;
-        else return;
-
+        if (isDrawingPad) return;
         // The last press chose the snake; before any press of this level it is the main snake.
         var snake = selectedSnake != null && snakes.Contains(selectedSnake) ? selectedSnake : snakes[0];
         if (snake.isMoving) return;

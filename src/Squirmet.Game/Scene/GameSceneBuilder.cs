@@ -47,10 +47,12 @@ public static class GameSceneBuilder
 
         // The HUD and the drawing pad come last: the HUD starts after the engine has settled the variant.
         HudLayout.Build(scene, engine, developer);
-        HintController.Build(scene, engine, hints);
+        var hint = HintController.Build(scene, engine, hints);
         BoardCaption.Build(engine);
         KindCaption.Build(scene, engine);
         PanelsLayout.Build(engine, developer);
+        // Last: the input's owner reads the finished HUD and panels, and its focus ring draws over them.
+        InputOwner.Build(scene, engine, hint);
         return engine;
     }
 

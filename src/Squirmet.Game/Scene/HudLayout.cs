@@ -244,8 +244,8 @@ public static class HudLayout
             var uiButton = button.GetComponent<UiButton>()!;
             uiButton.onClick = _ => ui.LoadLevel(uiButton);
         }
-        HudKit.CaptionButton(panel, "BuildLoaderCloseBtn", "CLOSE", HudKit.Bottom, new Vector2(0f, 100f), new Vector2(360f, 120f), HudKit.SkipColor, null, 56f);
-        ui.RegisterButton("BuildLoaderCloseBtn", _ => panel.SetActive(false));
+        HudKit.CaptionButton(panel, UIController.BuildLoaderCloseBtnName, "CLOSE", HudKit.Bottom, new Vector2(0f, 100f), new Vector2(360f, 120f), HudKit.SkipColor, null, 56f);
+        ui.RegisterButton(UIController.BuildLoaderCloseBtnName, _ => panel.SetActive(false));
         panel.SetActive(false);
         ui.buildLoader = panel;
     }

@@ -5,7 +5,7 @@ using Squirmet.Platform.Engine;
 namespace Squirmet.Game;
 
 /// <summary>
-/// The hint: on H or the hint button it hands a copy of the board to the <see cref="IHintProvider"/>,
+/// The hint: on H (sent by the input owner while the board has the input) or the hint button it hands a copy of the board to the <see cref="IHintProvider"/>,
 /// and when the answer is in (read between frames, on the main thread) shows the next swipe as an
 /// arrow on the board, the pin to pull as an arrow on the pin, or a short message. It only looks at
 /// the game; the arrow goes away as soon as a snake moves or the level changes.
@@ -40,7 +40,6 @@ public sealed class HintController : Component
     {
         if (scene == null) return;
         button.SetActive(provider != null);
-        if (scene.keyboard.WasPressed(Key.Hint)) RequestHint();
 
         if (_pending is { IsCompleted: true } done)
         {

@@ -77,7 +77,6 @@ public class LevelSelector : Component
 
     public void Show()
     {
-        Utilities.swipeEnabled = false;
         isShown = true;
         if (!_sized)
         {
@@ -107,10 +106,39 @@ public class LevelSelector : Component
             .OnComplete(DidHide);
     }
 
-    private void DidHide()
+    // The input goes back to what lies under the list as it was: a won level's banner stays a banner.
+    private void DidHide() => panel.SetActive(false);
+
+    private InputPanel? _inputPanel;
+
+    /// <summary>
+    /// The list as the input owner sees it: Esc presses <paramref name="back"/>; the focus reaches every
+    /// reached level's tile, scrolled out of view or not, starts on the furthest level's, and scrolls
+    /// the list to the tile it moves to.
+    /// </summary>
+    public InputPanel ForInput(UiButton back) => _inputPanel = new InputPanel("Levels", panel, back)
     {
-        Utilities.swipeEnabled = true;
-        panel.SetActive(false);
+        collectButtons = CollectFocusable,
+        firstFocus = () => Config.maxLevelIndex < thumbs.Count ? thumbs[Config.maxLevelIndex].button : null,
+        reveal = Reveal,
+    };
+
+    private void CollectFocusable(List<UiButton> results)
+    {
+        if (_inputPanel?.closer is { } back && back.isActiveAndEnabled) results.Add(back);
+        for (int i = 0; i < thumbs.Count; i++)
+            if (thumbs[i].button is { } b && b.sceneObject.activeSelf && b.interactable) results.Add(b);
+    }
+
+    /// <summary>Scrolls just enough to show the tile of <paramref name="button"/> whole, below the header.</summary>
+    private void Reveal(UiButton button)
+    {
+        int index = -1;
+        for (int i = 0; i < thumbs.Count; i++) if (thumbs[i].button == button) index = i;
+        if (index < 0) return;
+        float top = RowTop(index);
+        if (top < _scroll) ScrollTo(top - TileMargin);
+        else if (top + TileHeight > _scroll + ViewHeight) ScrollTo(top + TileHeight + TileMargin - ViewHeight);
     }
 
     /// <summary>Stores a level's stars and shows them on its tile (tiles only ever gain stars).</summary>
@@ -126,6 +154,12 @@ public class LevelSelector : Component
         if (!isShown || scrollerRt == null) return;
         var s = scene;
         if (s == null) return;
+        // Only while the list has the input: a drag in the shop over it, or on an advertisement, scrolls nothing.
+        if (_inputPanel != null && !uiController.engine.input.HasInput(_inputPanel))
+        {
+            _pressInside = false;
+            return;
+        }
         var pointer = s.pointer;
         var canvas = s.canvas;
         if (canvas == null) return;

@@ -65,7 +65,6 @@ public class Shop : Component
     {
         paintPictures?.Invoke();
         paintPictures = null;
-        Utilities.swipeEnabled = false;
         isShown = true;
         var panel = rectTransform.sceneObject;
         Tween.Stop(panel);
@@ -87,11 +86,8 @@ public class Shop : Component
         uiController.UpdateCoins(false);
     }
 
-    private void DidHide()
-    {
-        if (uiController.levelCompleteBanner == null || !uiController.levelCompleteBanner.activeSelf) Utilities.swipeEnabled = true;
-        rectTransform.sceneObject.SetActive(false);
-    }
+    // The input goes back to what lies under the shop as it was: the shop never touches the board's state.
+    private void DidHide() => rectTransform.sceneObject.SetActive(false);
 
     public void TabButtonHandler(UiButton sender)
     {

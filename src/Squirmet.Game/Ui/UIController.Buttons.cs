@@ -7,8 +7,8 @@ using Squirmet.Platform.Publisher;
 
 namespace Squirmet.Game;
 
-// What the HUD's buttons do, dispatched by the pressed button's object name, and the keys that
-// press them on a desktop.
+// What the HUD's buttons do, dispatched by the pressed button's object name, and the presses the
+// input owner makes for the keys.
 public partial class UIController
 {
     private readonly Dictionary<string, Action<UiButton>> _buttonActions = new(StringComparer.Ordinal);
@@ -117,30 +117,21 @@ public partial class UIController
         Config.coins += Config.coinGain * Config.coinEarningMultiplier;
     }
 
-    /// <summary>
-    /// Enter or Space presses the button on offer: the close of an open advertisement or consent
-    /// screen, else continue, else restart. R presses start-over.
-    /// </summary>
-    protected override void Update()
+    /// <summary>Presses the button on offer (Enter, Space, the pad's A): continue, else restart. False when neither is shown.</summary>
+    public bool PressOffered() => PressIfShown(continueBtn) || PressIfShown(restartBtn);
+
+    /// <summary>Presses the start-over button (R).</summary>
+    public void PressStartOver()
     {
-        var s = scene;
-        if (s == null) return;
-        var keyboard = s.keyboard;
-        if (Pellora.overlay.isOpen)
-        {
-            if (keyboard.WasPressed(Key.Confirm)) Pellora.overlay.Confirm();
-            return;
-        }
-        if (Utilities.touchDisabled) return;
-        if (keyboard.WasPressed(Key.Confirm))
-        {
-            if (!PressIfShown(continueBtn)) PressIfShown(restartBtn);
-        }
-        else if (keyboard.WasPressed(Key.Restart))
-        {
-            var startOver = StartOverButton();
-            if (startOver != null) PressIfShown(startOver.sceneObject);
-        }
+        var startOver = StartOverButton();
+        if (startOver != null) PressIfShown(startOver.sceneObject);
+    }
+
+    /// <summary>Presses the settings button (the pad's Start): it opens the drop-down as a click does.</summary>
+    public void PressSettings()
+    {
+        for (int i = 0; i < headerButtons.Length; i++)
+            if (headerButtons[i].sceneObject.name == SettingsBtnName) PressIfShown(headerButtons[i].sceneObject);
     }
 
     private RectTransform? StartOverButton()

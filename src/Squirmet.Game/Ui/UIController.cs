@@ -28,6 +28,7 @@ public partial class UIController : Component
     public const string SoundBtnName = "SoundBtn";
     public const string PrivacyPolicyBtnName = "PrivacyPolicyBtn";
     public const string BuildLoaderBtnName = "BuildLoaderBtn";
+    public const string BuildLoaderCloseBtnName = "BuildLoaderCloseBtn";
     public const string SnakeTapperTag = "SnakeTapper";
     public const string SnakeTapperNamePrefix = "SnakeTapper#";
     /// <summary>The localized "LEVEL " before a level number.</summary>

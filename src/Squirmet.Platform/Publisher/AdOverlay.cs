@@ -37,6 +37,7 @@ public sealed class AdOverlay
     public const float RewardedVideoLength = 10f;
 
     private OverlayButton _armed;
+    private OverlayButton _focused;
 
     /// <summary>Raised when the open screen closes: its kind and the button that closed it.</summary>
     internal event Action<AdOverlayKind, OverlayButton, bool>? closed;
@@ -80,7 +81,36 @@ public sealed class AdOverlay
         kind = what;
         elapsed = 0f;
         _armed = OverlayButton.None;
+        _focused = OverlayButton.Close;
     }
+
+    /// <summary>
+    /// The button the keyboard or the gamepad presses (drawn with a ring on the consent screen): the
+    /// close at first, so that Enter keeps meaning what it meant before any key moved the focus.
+    /// </summary>
+    public OverlayButton focusedButton => isOpen ? _focused : OverlayButton.None;
+
+    /// <summary>Moves the focus <paramref name="step"/> buttons on (back when negative) through the open screen's buttons, wrapping.</summary>
+    public void MoveFocus(int step)
+    {
+        if (!isOpen) return;
+        Span<OverlayButton> present = stackalloc OverlayButton[FocusOrder.Length];
+        int count = 0, at = 0;
+        foreach (var button in FocusOrder)
+        {
+            if (AdLayout.RectOf(kind, button) == null) continue;
+            if (button == _focused) at = count;
+            present[count++] = button;
+        }
+        if (count == 0) return;
+        _focused = present[((at + step) % count + count) % count];
+    }
+
+    /// <summary>Presses the focused button: the close as <see cref="Confirm"/> does, a consent answer as its own button does.</summary>
+    public bool PressFocused() => _focused == OverlayButton.Close ? Confirm() : Press(_focused);
+
+    /// <summary>Left to right, then the close in the corner.</summary>
+    private static readonly OverlayButton[] FocusOrder = [OverlayButton.AllowAds, OverlayButton.NoAds, OverlayButton.Close];
 
     internal void Step(float seconds)
     {

@@ -42,7 +42,7 @@ public sealed class LevelSelectorTests
             Assert.Equal(i <= 3, thumbs[i].button!.sceneObject.activeSelf);
             Assert.Equal(i > 3, thumbs[i].lockIcon!.activeSelf);
         }
-        Assert.False(Utilities.swipeEnabled);
+        Assert.Equal(InputLayer.Panel, game.Engine.input.top);
 
         // A locked tile does nothing; a reached one plays its level.
         game.Tap(thumbs[5].sceneObject);

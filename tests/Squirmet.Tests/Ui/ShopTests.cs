@@ -56,7 +56,7 @@ public sealed class ShopTests
     {
         using var game = Game(coins: 200);
         OpenShop(game);
-        Assert.False(Utilities.swipeEnabled);
+        Assert.Equal(InputLayer.Panel, game.Engine.input.top);
         var skins = Department(game, ShopType.Skin);
         var lockedBefore = Locked(skins);
 

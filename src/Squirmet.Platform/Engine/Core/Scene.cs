@@ -44,6 +44,8 @@ public sealed class Scene
     public Clock clock { get; } = new();
     public Pointer pointer { get; } = new();
     public Keyboard keyboard { get; } = new();
+    /// <summary>The first gamepad; its presses reach the game as <see cref="keyboard"/> keys.</summary>
+    public Gamepad gamepad { get; } = new();
     /// <summary>The stream for effects (particle bursts, camera shake), apart from the game's own random source.</summary>
     public SeededRandom random { get; set; }
     public Scheduler scheduler { get; }

@@ -4,10 +4,10 @@ namespace Squirmet.Platform.Engine;
 /// The one frame loop, shared by the desktop and the headless host. A host writes the pointer (device
 /// state or queued test input), then calls <see cref="RunFrame"/>, then draws if it has a window:
 /// <list type="number">
-/// <item>the clock advances and the pointer's edges for this frame are settled;</item>
+/// <item>the clock advances and the pointer's and keys' edges for this frame are settled (the gamepad's as keys);</item>
 /// <item>the publisher's full-screen ad takes the pointer while it is open, and its callbacks that are due run;</item>
 /// <item>Start of components that have not started yet, in scene order;</item>
-/// <item>the UI canvas turns the pointer into button clicks;</item>
+/// <item>the UI canvas turns the pointer into button clicks (each press asked of its <see cref="UiCanvas.pressGate"/>);</item>
 /// <item>Update of every active, enabled component, in scene order;</item>
 /// <item>tween steps and completions, due scheduled calls, due routines, clip animation steps and events, particles;</item>
 /// <item>LateUpdate, in scene order;</item>
@@ -38,6 +38,7 @@ public sealed class SceneRunner
         var s = scene;
         s.clock.Advance(deltaTime);
         s.pointer.BeginFrame();
+        s.gamepad.BeginFrame(s.keyboard);
         s.keyboard.BeginFrame();
         Publisher.Pellora.BeginFrame(s, deltaTime);
         s.RunStarts();

@@ -17,6 +17,13 @@ public sealed class UiCanvas : Component
     /// <summary>Called with each clicked button, after the button's own handler.</summary>
     public Action<UiButton>? onButtonClick;
 
+    /// <summary>
+    /// Asked at every press, with the press's screen point and the button under it (null: none):
+    /// false keeps that button from being armed. The game answers it with whatever owns the input,
+    /// so a press reaches only what is on top. Null: every press may arm its button.
+    /// </summary>
+    public Func<Vector2, UiButton?, bool>? pressGate;
+
     /// <summary>The letterbox mapping for the scene's current screen size.</summary>
     public CanvasMapping mapping
     {
@@ -127,7 +134,9 @@ public sealed class UiCanvas : Component
         }
         if (pointer.pressed)
         {
-            _armed = ButtonAt(pointer.position);
+            var button = ButtonAt(pointer.position);
+            if (pressGate != null && !pressGate(pointer.position, button)) button = null;
+            _armed = button;
             if (_armed != null) _armed.isPressed = true;
         }
         else if (pointer.released)
