@@ -262,6 +262,11 @@ public sealed class InputOwner : Component
         }
         _scope = scope;
         _focused = scope != null && _focusByLayer.TryGetValue(scope, out var kept) ? kept : null;
+        // A panel opened from the keyboard shows its focus at once, on its first button.
+        if (!focusShown || focused != null || scope is not InputPanel) return;
+        CollectCandidates();
+        _focused = FirstFocus();
+        Reveal();
     }
 
     /// <summary>Shows the ring on the focused button, choosing the layer's first one when none is focused.</summary>

@@ -12,11 +12,14 @@ public static class FocusNavigation
 
     /// <summary>
     /// The button nearest to <paramref name="from"/> in <paramref name="direction"/>: of those whose
-    /// centre lies that way, the one with the least distance along it plus twice the distance across
-    /// it, so the next one in the same row or column wins over a nearer one off to the side. Null when
-    /// nothing lies that way.
+    /// centre lies that way, within 45 degrees of it (or, when none does, anywhere on that side), the
+    /// one with the least distance along it plus twice the distance across it, so the next one in the
+    /// same row or column wins over a nearer one off to the side. Null when nothing lies that way.
     /// </summary>
-    public static UiButton? Nearest(List<UiButton> candidates, UiButton from, Direction direction)
+    public static UiButton? Nearest(List<UiButton> candidates, UiButton from, Direction direction) =>
+        Nearest(candidates, from, direction, true) ?? Nearest(candidates, from, direction, false);
+
+    private static UiButton? Nearest(List<UiButton> candidates, UiButton from, Direction direction, bool withinCone)
     {
         var start = Centre(from);
         var axis = direction switch
@@ -36,6 +39,7 @@ public static class FocusNavigation
             float along = Vector2.Dot(d, axis);
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * axis.Y - d.Y * axis.X);
+            if (withinCone && across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore)
             {
