@@ -65,4 +65,26 @@ public static class GameProcess
             if (File.Exists(Path.Combine(dir.FullName, "Squirmet.slnx"))) return dir.FullName;
         throw new DirectoryNotFoundException("Squirmet.slnx was not found above " + AppContext.BaseDirectory);
     }
+
+    /// <summary>
+    /// Waits until the level has started (its analytics line is written), so the first click does not
+    /// arrive while a slow machine is still preparing the scene behind the open window.
+    /// </summary>
+    public static void WaitForTheLevel(string data)
+    {
+        var analytics = Path.Combine(data, "analytics.jsonl");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                if (File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"game_started\"")) return;
+            }
+            catch (IOException)
+            {
+                // Being written just now: look again.
+            }
+            Thread.Sleep(50);
+        }
+    }
 }

@@ -57,31 +57,9 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
         var game = Process.Start(start)!;
         errors = game.StandardError.ReadToEndAsync();
         window = Xdotool.Run(display.Name, "search", "--sync", "--name", "^Squirmet$").Split('\n')[0];
-        WaitForTheLevel(data);
+        GameProcess.WaitForTheLevel(data);
         Thread.Sleep(800);
         return game;
-    }
-
-    /// <summary>
-    /// Waits until the level has started (its analytics line is written), so the first click does not
-    /// arrive while a slow machine is still preparing the scene behind the open window.
-    /// </summary>
-    private static void WaitForTheLevel(string data)
-    {
-        var analytics = Path.Combine(data, "analytics.jsonl");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (DateTime.UtcNow < until)
-        {
-            try
-            {
-                if (File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"game_started\"")) return;
-            }
-            catch (IOException)
-            {
-                // Being written just now: look again.
-            }
-            Thread.Sleep(50);
-        }
     }
 
     [DrivenDisplayFact]
