@@ -7,7 +7,8 @@ namespace Squirmet.Game;
 
 /// <summary>
 /// The developer's level navigator: "Show" opens a panel of build buttons (restart the scene on another
-/// build variant, from its first level) and level buttons (jump forwards or backwards by fixed steps).
+/// build variant, from its first level) and level buttons (jump forwards or backwards by fixed steps,
+/// closing the panel on the new level).
 /// </summary>
 public class LevelNavigator : Component
 {
@@ -40,6 +41,8 @@ public class LevelNavigator : Component
         int position = Array.IndexOf(levelButtons, sender.sceneObject);
         if (position < 0 || position >= levelDif.Length) return;
         Config.levelIndex = Math.Clamp(Config.levelIndex + levelDif[position], 0, 100000);
+        // Like a level picked from the list, the jump closes the panel: the new level has the input.
+        buttonContainer.SetActive(false);
         engine.StartLevel(false);
     }
 
