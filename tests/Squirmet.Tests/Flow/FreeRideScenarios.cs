@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
+using Squirmet.Platform.Engine;
 using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Flow;
@@ -90,6 +91,21 @@ public sealed class FreeRideScenarios
         Assert.False(burst.activeSelf);
         Ride(game, FirstZoneLevel);
         Assert.True(burst.activeSelf);
+        game.Wait(1.3f);
+        Assert.False(burst.activeSelf);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void A_zone_level_s_confetti_goes_with_the_level_when_it_is_started_over_during_the_burst()
+    {
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);
+        var burst = game.Engine.confettis[2];
+        Ride(game, FirstZoneLevel);
+        Assert.True(burst.activeSelf);
+        game.PressKey(Key.Restart);
+        game.StepFrames(2);
+        Assert.False(burst.activeSelf);
         game.Wait(1.3f);
         Assert.False(burst.activeSelf);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
