@@ -5,8 +5,8 @@ namespace Squirmet.Levels.Hints;
 
 /// <summary>
 /// The search behind a hint: depth first over the model from where the snakes rest, stopping at the
-/// first win found, and remembering the positions already shown to lose so that none is searched
-/// twice. Unlike the solver it neither counts chances nor searches past the first win: a hint needs
+/// first win found, and remembering the positions already searched so that none is searched twice.
+/// Unlike the solver it neither counts chances nor searches past the first win: a hint needs
 /// only one winning line, and "step back" needs only to know that none starts here.
 /// </summary>
 public sealed class HintSearch
@@ -16,7 +16,7 @@ public sealed class HintSearch
 
     private readonly Rules _rules;
     private readonly int _bound;
-    private readonly HashSet<State> _losing = new();
+    private readonly HashSet<State> _seen = new();
     private readonly Trace _trace = new();
     private int _searched;
     private bool _overflow;
@@ -57,7 +57,7 @@ public sealed class HintSearch
 
     private void Reset()
     {
-        _losing.Clear();
+        _seen.Clear();
         _searched = 0;
         _overflow = false;
     }
@@ -65,7 +65,8 @@ public sealed class HintSearch
     private bool Wins(in State s)
     {
         if (_rules.IsWon(s)) return true;
-        if (_losing.Contains(s)) return false;
+        // Marked on entry: a position met again while its own search runs adds nothing.
+        if (!_seen.Add(s)) return false;
         if (++_searched > _bound) { _overflow = true; return false; }
         int moves = _rules.Snakes * 4;
         for (int a = 0; a < moves; a++)
@@ -78,7 +79,6 @@ public sealed class HintSearch
             if (_rules.Apply(s, Act.Pull(b), out var next) && Wins(next)) return true;
             if (_overflow) return false;
         }
-        _losing.Add(s);
         return false;
     }
 

@@ -74,6 +74,12 @@ public sealed partial class Rules
     }
 
     private DoorPlan? _plan;
+
+    /// <summary>
+    /// Offers the turn in place toward a push cube or push hole right beside the head, which pushes
+    /// it as a run stopped there would: a move the game takes, left out of the solver's proofs.
+    /// </summary>
+    public bool TurnsToPush { get; init; }
 }
 
 /// <summary>Actions (Act for short) packed in an int: moves are snake * 4 + direction, pin pulls 64 + pin.</summary>

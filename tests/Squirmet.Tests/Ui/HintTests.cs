@@ -178,6 +178,22 @@ public sealed class HintTests
         Assert.Equal(new Hint(HintKind.StartOver), AskWithKey(game));
     }
 
+    [Fact]
+    public void Where_only_a_turn_toward_the_block_beside_the_head_pushes_it_on_the_hint_shows_that_turn()
+    {
+        // The last open cells lie beyond a push hole's block right above the head: swiped up, the
+        // snake turns in place, pushes the block into its hole, and the next swipe up fills the board.
+        using var game = new TestGame([Shipped("Levels-9")[58]], hints: new SolverHints());
+        game.Play(Direction.Right, Direction.Top, Direction.Left, Direction.Bottom, Direction.Right);
+        Assert.Equal(new GridPieceKey(-2, -1), game.Snake().currentPiece!.key);
+
+        Assert.Equal(new Hint(HintKind.Move, 0, Direction.Top), AskWithKey(game));
+        game.Play(Direction.Top);
+        Assert.Equal(new Hint(HintKind.Move, 0, Direction.Top), AskWithKey(game));
+        game.Play(Direction.Top);
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
