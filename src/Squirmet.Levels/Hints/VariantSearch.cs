@@ -19,7 +19,7 @@ public sealed class VariantSearch
     public const int MaxCells = 320;
     public const int MaxTail = 24;
     /// <summary>Positions a hint may search before it gives up.</summary>
-    public const int DefaultBound = 400_000;
+    public const int DefaultBound = 15_000;
 
     private const short Outside = -1;
 
