@@ -183,7 +183,7 @@ public sealed class HintTests
     {
         // The last open cells lie beyond a push hole's block right above the head: swiped up, the
         // snake turns in place, pushes the block into its hole, and the next swipe up fills the board.
-        using var game = new TestGame([Shipped("Levels-9")[58]], hints: new SolverHints());
+        using var game = new TestGame([BoardText.Parse([". . . # # #", ". . . # # #", ". H^. # # #", ". . . # # #", "S . . # # #"])], hints: new SolverHints());
         game.Play(Direction.Right, Direction.Top, Direction.Left, Direction.Bottom, Direction.Right);
         Assert.Equal(new GridPieceKey(-2, -1), game.Snake().currentPiece!.key);
 
@@ -191,6 +191,21 @@ public sealed class HintTests
         game.Play(Direction.Top);
         Assert.Equal(new Hint(HintKind.Move, 0, Direction.Top), AskWithKey(game));
         game.Play(Direction.Top);
+        Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
+    }
+
+    [Fact]
+    public void Along_a_win_that_ends_on_a_bridge_crossed_before_every_hint_is_a_move()
+    {
+        // Won by R U L U R D: the last run comes to rest on the bridge it crossed on the way up. At
+        // every resting cell on the way the hint has a way on.
+        using var game = new TestGame([BoardText.Parse([". . . # # #", ". # . # # #", ". P B|. . .", "S . . . . ."])], hints: new SolverHints());
+        var line = new[] { Direction.Right, Direction.Top, Direction.Left, Direction.Top, Direction.Right, Direction.Bottom };
+        foreach (var d in line)
+        {
+            Assert.Equal(HintKind.Move, AskWithKey(game).kind);
+            game.Play(d);
+        }
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
     }
 
