@@ -15,7 +15,7 @@ public class Gem : Component
     /// <summary>Counts the gem, plays its effect and removes it a second later.</summary>
     public void Collect()
     {
-        Config.gems += 1;
+        Config.AddGems(1);
         Config.levelGemCount -= 1;
         body.SetActive(false);
         fx.SetActive(true);

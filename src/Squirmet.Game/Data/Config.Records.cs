@@ -57,8 +57,8 @@ public static partial class Config
         var receipt = GetStoreReceipt(type);
         if (index < receipt.Length && receipt[index] != 0) return;
 
-        if (payWithGems) gems -= unlockGemCount;
-        else coins -= unlockCoinCount;
+        if (payWithGems) AddGems(-unlockGemCount);
+        else AddCoins(-unlockCoinCount);
         // An item beyond the receipt's end (the shop grew) extends the receipt with unowned entries.
         if (index >= receipt.Length)
         {

@@ -83,6 +83,16 @@ public static partial class Config
     /// <summary>Coins owned (coin builds). Stored as given; callers check the balance before spending.</summary>
     public static int coins { get => _coins; set => SetInt(ref _coins, CoinsKey, value); }
 
+    /// <summary>Earns (or, negative, spends) coins; the balance stops at the limits of an int instead of wrapping round.</summary>
+    public static void AddCoins(int amount) => coins = SaturatingSum(_coins, amount);
+
+    /// <summary>Earns (or, negative, spends) gems; the count stops at the limits of an int instead of wrapping round.</summary>
+    public static void AddGems(int amount) => gems = SaturatingSum(_gems, amount);
+
+    internal static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    internal static int SaturatingProduct(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+
     public static int skinIndex { get => _skinIndex; set => SetInt(ref _skinIndex, SkinIndexKey, value); }
 
     public static int backgroundIndex { get => _backgroundIndex; set => SetInt(ref _backgroundIndex, BackgroundIndexKey, value); }
@@ -261,10 +271,10 @@ public static partial class Config
         LoadStored(ref _maxLevelIndex, MaxLevelIndexKey, _levelIndex, 0, LevelIndexLimit);
         if (hasGemSystem)
         {
-            LoadStored(ref _gems, GemsKey, 0);
+            LoadStored(ref _gems, GemsKey, 0, 0);
             LoadStored(ref _levelGemCount, LevelGemCountKey, 0);
         }
-        if (hasCoinSystem) LoadStored(ref _coins, CoinsKey, 0);
+        if (hasCoinSystem) LoadStored(ref _coins, CoinsKey, 0, 0);
 
         skinStoreReceipt = Utilities.DeserializeInt(SkinStoreReceiptKey);
         LoadStored(ref _skinIndex, SkinIndexKey, 0);

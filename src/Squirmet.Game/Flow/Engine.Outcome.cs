@@ -39,7 +39,7 @@ public partial class Engine
             if (Config.zoneIndex >= Config.levelCount) Config.randomZoneIndex = Config.GetRandomZoneIndex();
             // The level's coins are kept with the progress that moved past it; the continue button
             // only shows them counting up.
-            Config.coins += Config.coinGain;
+            Config.AddCoins(Config.coinGain);
 
             uiController.ShowButton(0);
             if (multipleSnakesExist) uiController.HideSnakeTappers();

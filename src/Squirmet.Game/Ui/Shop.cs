@@ -107,8 +107,9 @@ public class Shop : Component
     public void DidWatchRewardVideo()
     {
         uiController.UpdateCoins(false);
-        coinBoxTxt.Count(Config.coins, Config.coins + Config.rewardVideoCoinGain, RewardCountTime, "");
-        Config.coins += Config.rewardVideoCoinGain;
+        int before = Config.coins;
+        Config.AddCoins(Config.rewardVideoCoinGain);
+        coinBoxTxt.Count(before, Config.coins, RewardCountTime, "");
         RefreshDepartments();
     }
 

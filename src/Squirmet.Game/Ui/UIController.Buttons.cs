@@ -114,7 +114,7 @@ public partial class UIController
     private void CreditEarnings()
     {
         if (engine.levelStatus == LevelStatus.Completed) return;
-        Config.coins += Config.coinGain * Config.coinEarningMultiplier;
+        Config.AddCoins(Config.SaturatingProduct(Config.coinGain, Config.coinEarningMultiplier));
     }
 
     /// <summary>Presses the button on offer (Enter, Space, the pad's A): continue, else restart. False when neither is shown.</summary>

@@ -42,8 +42,8 @@ public partial class UIController
     public void MultiplyEarnings()
     {
         int gain = Config.coinGain;
-        int multiplied = gain * Config.coinEarningMultiplier;
-        if (engine.levelStatus == LevelStatus.Completed) Config.coins += multiplied - gain;
+        int multiplied = Config.SaturatingProduct(gain, Config.coinEarningMultiplier);
+        if (engine.levelStatus == LevelStatus.Completed) Config.AddCoins(multiplied - gain);
         levelCompleteEarningTxt?.Count(gain, multiplied, MultiplyDuration, "+");
     }
 

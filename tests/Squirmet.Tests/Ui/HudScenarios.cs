@@ -291,4 +291,33 @@ public sealed class HudScenarios
             Assert.False(Hud(plain).levelTxt!.sceneObject.activeSelf);
         }
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5)]
+    [InlineData(int.MaxValue)]
+    public void Coins_at_the_limit_of_an_int_stay_there_when_a_level_pays_more(int stored)
+    {
+        using var game = new TestGame(Hooks(2), prepareStore: s => s.SetInt("Coins", stored));
+        var ui = game.Engine.uiController;
+        Win(game);
+        Assert.Equal(int.MaxValue, game.Store.GetInt("Coins"));
+
+        game.Tap(ui.continueBtn);
+        game.Host.Run(1f);
+        Assert.Equal(int.MaxValue, Config.coins);
+        Assert.Equal("2147483647", ui.coinCountTxt!.txt!.text);
+    }
+
+    [Theory]
+    [InlineData(13, "Coins", -50)]
+    [InlineData(13, "Coins", int.MinValue)]
+    [InlineData(15, "Gems", -3)]
+    public void A_negative_balance_is_read_as_none(int build, string key, int stored)
+    {
+        using var log = new Squirmet.Platform.Diagnostics.Log.Capture();
+        using var game = new TestGame(Hooks(2), build: build, prepareStore: s => s.SetInt(key, stored));
+        Assert.Equal(0, key == "Coins" ? Config.coins : Config.gems);
+        Assert.Equal(0, game.Store.GetInt(key));
+        Assert.True(log.Contains($"{key} : stored value {stored} is outside 0 to"));
+    }
 }
