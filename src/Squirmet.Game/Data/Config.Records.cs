@@ -1,3 +1,6 @@
+using System.Globalization;
+using Squirmet.Platform.Diagnostics;
+
 namespace Squirmet.Game.Data;
 
 // Per-level stars, attempts and durations (star builds) and the shop's receipts.
@@ -81,10 +84,80 @@ public static partial class Config
         return true;
     }
 
-    /// <summary>Writes the department's receipt under "SkinStoreReceipt" or "BackgroundStoreReceipt".</summary>
+    /// <summary>
+    /// Writes the department's receipt under "SkinStoreReceipt" or "BackgroundStoreReceipt", followed by
+    /// the entries a stored receipt held beyond the items on sale.
+    /// </summary>
     public static void SaveSkinStoreReceipt(ShopType type)
     {
-        if (type == ShopType.Skin) Utilities.SerializeAndSaveInt(SkinStoreReceiptKey, skinStoreReceipt);
-        else Utilities.SerializeAndSaveInt(BackgroundStoreReceiptKey, backgroundStoreReceipt);
+        var tail = _receiptTails[(int)type];
+        var receipt = GetStoreReceipt(type);
+        Utilities.SerializeAndSaveInt(ReceiptKey(type), tail.Length == 0 ? receipt : [.. receipt, .. tail]);
+        _receiptsUnreadable[(int)type] = false;
+    }
+
+    private static string ReceiptKey(ShopType type) => type == ShopType.Skin ? SkinStoreReceiptKey : BackgroundStoreReceiptKey;
+
+    // Per department: the stored receipt could not be read (it stays in the store as it is until a
+    // purchase saves the receipt), and the entries a stored receipt holds beyond the items on sale
+    // (written by a shop that had more; saved back with the receipt, so that it never gets shorter).
+    private static readonly bool[] _receiptsUnreadable = new bool[2];
+    private static readonly int[][] _receiptTails = [[], []];
+
+    private static void ForgetReceiptsKept()
+    {
+        _receiptsUnreadable[0] = _receiptsUnreadable[1] = false;
+        _receiptTails[0] = _receiptTails[1] = [];
+    }
+
+    /// <summary>The stored receipt of a department; empty when there is none or it cannot be read (logged, kept in the store).</summary>
+    private static int[] LoadReceipt(ShopType type)
+    {
+        string key = ReceiptKey(type);
+        _receiptTails[(int)type] = [];
+        bool read = Utilities.TryDeserializeInt(key, out var receipt, out string text);
+        _receiptsUnreadable[(int)type] = !read;
+        if (!read)
+            Log.Line($"{key} : stored value {Utilities.Quote(text)} cannot be read as a list of whole numbers; " +
+                     "a receipt owning only the first item is used this run and the stored value is kept");
+        return receipt;
+    }
+
+    /// <summary>
+    /// Makes the department's receipt fit its <paramref name="count"/> items on sale. A first start gets
+    /// a receipt with only item 0 owned, and saves it. A receipt the store could not read gets the same
+    /// for this run, and the store keeps its value. A receipt saved when the shop had fewer items is
+    /// grown (the new items not owned) and saved; one saved when it had more is used for the items on
+    /// sale, and the rest is kept in the store, never cut off.
+    /// </summary>
+    public static void FitStoreReceipt(ShopType type, int count)
+    {
+        var receipt = GetStoreReceipt(type);
+        count = Math.Max(0, count);
+        if (receipt.Length == count && count > 0) return;
+        int[] fitted = new int[count];
+        bool save = true;
+        if (receipt.Length == 0)
+        {
+            if (count > 0) fitted[0] = 1;
+            save = !_receiptsUnreadable[(int)type];
+        }
+        else if (receipt.Length > count)
+        {
+            Array.Copy(receipt, fitted, count);
+            _receiptTails[(int)type] = receipt[count..];
+            save = false;
+            Log.Line($"{ReceiptKey(type)} : {receipt.Length.ToString(CultureInfo.InvariantCulture)} entries for " +
+                     $"{count.ToString(CultureInfo.InvariantCulture)} items; the entries beyond are kept in the store");
+        }
+        else
+        {
+            Array.Copy(receipt, fitted, receipt.Length);
+            Log.Line($"{ReceiptKey(type)} : {receipt.Length.ToString(CultureInfo.InvariantCulture)} entries for " +
+                     $"{count.ToString(CultureInfo.InvariantCulture)} items; the new items are added, not owned");
+        }
+        if (type == ShopType.Skin) skinStoreReceipt = fitted;
+        else backgroundStoreReceipt = fitted;
+        if (save) SaveSkinStoreReceipt(type);
     }
 }

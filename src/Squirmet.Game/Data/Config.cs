@@ -276,9 +276,9 @@ public static partial class Config
         }
         if (hasCoinSystem) LoadStored(ref _coins, CoinsKey, 0, 0);
 
-        skinStoreReceipt = Utilities.DeserializeInt(SkinStoreReceiptKey);
+        skinStoreReceipt = LoadReceipt(ShopType.Skin);
         LoadStored(ref _skinIndex, SkinIndexKey, 0);
-        backgroundStoreReceipt = Utilities.DeserializeInt(BackgroundStoreReceiptKey);
+        backgroundStoreReceipt = LoadReceipt(ShopType.Background);
         LoadStored(ref _backgroundIndex, BackgroundIndexKey, 0);
 
         // Absent, these stay 0 and are not written; present, the random level must be one of the list's.
@@ -415,6 +415,7 @@ public static partial class Config
         _randomLevelIndex = _randomZoneIndex = 0;
         _gems = _levelGemCount = _coins = _skinIndex = _backgroundIndex = 0;
         _playTime = 0f;
+        ForgetReceiptsKept();
         _initialVersionNum = 0;
         skinStoreReceipt = Array.Empty<int>();
         backgroundStoreReceipt = Array.Empty<int>();

@@ -162,24 +162,40 @@ public static partial class Utilities
 
     private static T[] Deserialize<T>(string key)
     {
-        var store = GameServices.Store;
-        if (!store.HasKey(key)) return Array.Empty<T>();
-        string text = store.GetString(key);
-        try
-        {
-            var values = (T[]?)JsonSerializer.Deserialize(text, typeof(T[]), GameJson.Default);
-            if (values != null) return values;
-        }
-        catch (JsonException)
-        {
-        }
+        if (TryDeserialize(key, out T[] values, out string text)) return values;
         // Only a damaged store gets here: the game itself writes well-formed arrays. Reading it as empty
         // keeps the game running; the next save writes the key afresh.
         Log.Line($"{key} : stored text {Quote(text)} is not a JSON array of numbers; read as empty");
-        return Array.Empty<T>();
+        return values;
     }
 
-    private static string Quote(string text) => text.Length <= 60 ? $"'{text}'" : $"'{text[..57]}...'";
+    /// <summary>
+    /// The int array stored under key (empty when the key is absent). False, with an empty array,
+    /// when the stored value is not the text of a JSON array of whole numbers; nothing is logged.
+    /// </summary>
+    public static bool TryDeserializeInt(string key, out int[] values, out string text) => TryDeserialize(key, out values, out text);
+
+    private static bool TryDeserialize<T>(string key, out T[] values, out string text)
+    {
+        values = Array.Empty<T>();
+        text = "";
+        var store = GameServices.Store;
+        if (!store.HasKey(key)) return true;
+        if (!store.TryGetString(key, out text)) return false;
+        try
+        {
+            var read = (T[]?)JsonSerializer.Deserialize(text, typeof(T[]), GameJson.Default);
+            if (read == null) return false;
+            values = read;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    internal static string Quote(string text) => text.Length <= 60 ? $"'{text}'" : $"'{text[..57]}...'";
 
     /// <summary>Restores every static start value, for a new run in the same process (<see cref="GameStateScope"/>).</summary>
     internal static void ResetState()

@@ -66,40 +66,15 @@ public class ShopDepartment : Component
         RefreshAll();
     }
 
-    /// <summary>
-    /// A first start gets a receipt with only item 0 owned. A receipt saved when the shop had other items
-    /// is grown (new items not owned) or trimmed to the items on sale and saved; an applied item that is
-    /// no longer on sale falls back to item 0.
-    /// </summary>
+    /// <summary>Fits the receipt to the items on sale (see <see cref="Config.FitStoreReceipt"/>); an applied item that is not on sale falls back to item 0.</summary>
     public static void ReconcileReceipt(ShopType type, int count)
     {
-        var receipt = Config.GetStoreReceipt(type);
-        if (receipt.Length == count && count > 0) return;
-        int[] fitted;
-        if (receipt.Length == 0)
-        {
-            fitted = new int[count];
-            if (count > 0) fitted[0] = 1;
-        }
-        else
-        {
-            Log.Line((type == ShopType.Skin ? Config.SkinStoreReceiptKey : Config.BackgroundStoreReceiptKey)
-                + " : " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " entries for "
-                + count.ToString(CultureInfo.InvariantCulture) + " items; fitted");
-            fitted = new int[count];
-            Array.Copy(receipt, fitted, Math.Min(receipt.Length, count));
-        }
+        Config.FitStoreReceipt(type, count);
         if (type == ShopType.Skin)
         {
-            Config.skinStoreReceipt = fitted;
             if (Config.skinIndex >= count) Config.skinIndex = 0;
         }
-        else
-        {
-            Config.backgroundStoreReceipt = fitted;
-            if (Config.backgroundIndex >= count) Config.backgroundIndex = 0;
-        }
-        Config.SaveSkinStoreReceipt(type);
+        else if (Config.backgroundIndex >= count) Config.backgroundIndex = 0;
     }
 
     /// <summary>Sizes the department to the screen on its first showing, then redraws it.</summary>

@@ -97,6 +97,7 @@ public sealed class RecordsTests : IDisposable
         Config.Init(13);
         Assert.Empty(Config.backgroundStoreReceipt);
         Assert.True(log.Contains("BackgroundStoreReceipt : "));
+        Assert.Equal("[1,1,", _f.Store.GetString("BackgroundStoreReceipt"));
     }
 
     [Fact]

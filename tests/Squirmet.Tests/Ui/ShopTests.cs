@@ -127,7 +127,7 @@ public sealed class ShopTests
 
     [Theory]
     [InlineData("[1,0,1]", 2, "[1,0,1,0,0,0,0,0]", 2)]            // items added since: new ones not owned
-    [InlineData("[1,0,0,1,0,0,0,0,1,1]", 9, "[1,0,0,1,0,0,0,0]", 0)]  // items removed: trimmed, the applied one gone
+    [InlineData("[1,0,0,1,0,0,0,0,1,1]", 9, "[1,0,0,1,0,0,0,0,1,1]", 0)]  // items removed: kept whole, the applied one gone
     [InlineData("[1,1,0,0,0,0,0,0]", 1, "[1,1,0,0,0,0,0,0]", 1)]  // a fitting receipt stays as it is
     public void A_stored_receipt_of_another_length_is_fitted_to_the_items_on_sale(string stored, int skin, string expected, int expectedSkin)
     {
@@ -139,6 +139,42 @@ public sealed class ShopTests
         Assert.Equal(expected, game.Store.GetString("SkinStoreReceipt"));
         Assert.Equal(expectedSkin, game.Store.GetInt("SkinIndex"));
         Assert.Equal(8, Config.skinStoreReceipt.Length);
+    }
+
+    [Fact]
+    public void A_skin_won_with_a_receipt_longer_than_the_shop_keeps_the_entries_beyond_its_items()
+    {
+        using var game = Game(coins: 200, prepare: store => store.SetString("SkinStoreReceipt", "[1,1,1,1,1,1,1,0,1,1]"));
+        Assert.Equal([1, 1, 1, 1, 1, 1, 1, 0], Config.skinStoreReceipt);
+        OpenShop(game);
+        game.Tap(ShopDepartment.SpendCoinBtnName);
+        game.Wait(1.9f);
+
+        Assert.Equal(7, Config.skinIndex);
+        Assert.Equal("[1,1,1,1,1,1,1,1,1,1]", game.Store.GetString("SkinStoreReceipt"));
+    }
+
+    [Theory]
+    [InlineData("1,1,1,1,1,1,1,1")]
+    [InlineData("[1,1.0,0]")]
+    [InlineData("[1,1,")]
+    [InlineData("null")]
+    [InlineData(null)] // a value of another type: a number where the text should be
+    public void A_receipt_that_cannot_be_read_stays_in_the_store_and_the_run_owns_only_the_first_item(string? stored)
+    {
+        using var log = new Squirmet.Platform.Diagnostics.Log.Capture();
+        using var game = Game(prepare: store =>
+        {
+            if (stored == null) store.SetInt("SkinStoreReceipt", 11);
+            else store.SetString("SkinStoreReceipt", stored);
+        });
+
+        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0], Config.skinStoreReceipt);
+        if (stored == null) Assert.Equal(11, game.Store.GetInt("SkinStoreReceipt"));
+        else Assert.Equal(stored, game.Store.GetString("SkinStoreReceipt"));
+        Assert.Single(log.Lines, l => l.StartsWith("SkinStoreReceipt : stored value", StringComparison.Ordinal)
+            && l.EndsWith("the stored value is kept", StringComparison.Ordinal));
+        Assert.Equal("[1,0,0,0,0,0]", game.Store.GetString("BackgroundStoreReceipt"));
     }
 
     [Fact]
