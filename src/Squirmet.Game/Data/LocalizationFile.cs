@@ -2,17 +2,29 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Game.Data;
 
 /// <summary>
 /// Reads the localization asset, assets/localization.json: an object with "fonts" (language,
-/// regular, tmp) and "localizedItems" (id and the eleven translations). A file that is missing or
-/// unreadable leaves the game without translations: its texts then show as they were designed.
+/// regular, tmp) and "localizedItems" (id and the eleven translations). A file that is missing,
+/// unreadable, not a regular file, too large or of the wrong shape leaves the game without
+/// translations, with a log line: its texts then show as they were designed, in English. The limits
+/// are far beyond the shipped file and keep a damaged one from costing time at start-up.
 /// </summary>
 public static class LocalizationFile
 {
     public const string FileName = "localization.json";
+
+    /// <summary>Largest localization file read, in bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Longest translation, id or font pattern, in characters.</summary>
+    public const int MaxTextLength = 500;
+
+    /// <summary>Most texts and most font entries a file may list.</summary>
+    public const int MaxEntries = 5000;
 
     // Made on first use, by whoever reads the asset first (the preloading worker in the desktop program).
     private static JsonSerializerOptions? _options;
@@ -47,16 +59,25 @@ public static class LocalizationFile
         return Load(path);
     }
 
+    // Only a regular file is read, and only up to the limit: a pipe would block start-up and a device
+    // would be read for ever.
     private static Localizer? Load(string path)
     {
-        if (!File.Exists(path))
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
         {
             Log.Line($"{FileName} : not found in {Path.GetDirectoryName(path)}; texts show as designed");
             return null;
         }
         try
         {
-            return Parse(File.ReadAllText(path));
+            if (kind != FileKind.Regular) throw new FormatException($"{path} is {FileKinds.Describe(kind)}, not a file");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+                throw new FormatException($"{path} is {stream.Length} bytes long; a localization file may have at most {MaxFileBytes} bytes");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return Parse(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -66,7 +87,10 @@ public static class LocalizationFile
     }
 
     /// <summary>Parses the asset's text; a text that is not such an object throws a <see cref="FormatException"/> that says where.</summary>
-    public static Localizer Parse(string json)
+    public static Localizer Parse(string json) => Parse(System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Parses the asset's UTF-8 bytes; see <see cref="Parse(string)"/>.</summary>
+    public static Localizer Parse(ReadOnlySpan<byte> json)
     {
         Localizer? localizer;
         try
@@ -79,9 +103,38 @@ public static class LocalizationFile
             throw new FormatException($"not a valid localization file{where}: {e.Message}", e);
         }
         if (localizer == null) throw new FormatException("not a valid localization file: it holds null");
+        // The tables may be left out, but not written as null.
+        if (localizer.fonts == null) throw new FormatException("not a valid localization file: \"fonts\" is null");
+        if (localizer.localizedItems == null) throw new FormatException("not a valid localization file: \"localizedItems\" is null");
         // Entries written as null in the file count as absent.
         localizer.fonts.RemoveAll(f => f == null);
         localizer.localizedItems.RemoveAll(i => i == null || i.id == null);
+        CheckSizes(localizer);
         return localizer;
+    }
+
+    private static void CheckSizes(Localizer localizer)
+    {
+        if (localizer.fonts.Count > MaxEntries || localizer.localizedItems.Count > MaxEntries)
+            throw new FormatException($"not a valid localization file: it lists more than {MaxEntries} fonts or texts");
+        foreach (var font in localizer.fonts)
+        {
+            if (font.regular == null || font.tmp == null)
+                throw new FormatException($"not a valid localization file: the font of {font.language} names no pattern");
+            CheckLength(font.regular, $"the font of {font.language}");
+            CheckLength(font.tmp, $"the font of {font.language}");
+        }
+        foreach (var item in localizer.localizedItems)
+        {
+            CheckLength(item.id, "an id");
+            if (item.translations == null) continue;
+            foreach (var text in item.translations.All()) CheckLength(text, $"the text \"{item.id}\"");
+        }
+    }
+
+    private static void CheckLength(string text, string what)
+    {
+        if (text.Length > MaxTextLength)
+            throw new FormatException($"not a valid localization file: {what} is {text.Length} characters long; at most {MaxTextLength} are read");
     }
 }

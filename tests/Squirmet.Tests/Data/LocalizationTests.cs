@@ -3,6 +3,7 @@ using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Localization;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Data;
 
@@ -85,10 +86,42 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("{ \"localizedItems\": [ { \"id\": \"A\",\n \"translations\": 5 } ] }", "line 2")]
     [InlineData("[ 1, 2 ]", "not a valid localization file")]
     [InlineData("null", "holds null")]
+    [InlineData("{ \"localizedItems\": null }", "\"localizedItems\" is null")]
+    [InlineData("{ \"fonts\": null, \"localizedItems\": [] }", "\"fonts\" is null")]
+    [InlineData("{ \"fonts\": [ { \"language\": \"Korean\", \"regular\": null } ] }", "the font of Korean names no pattern")]
     public void A_broken_file_is_refused_with_a_message_that_says_where(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => LocalizationFile.Parse(text));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("english", 501)]
+    [InlineData("korean", 20000)]
+    public void A_text_too_long_for_any_label_is_refused(string field, int length)
+    {
+        var text = $$"""{ "localizedItems": [ { "id": "A", "translations": { "{{field}}": "{{new string('x', length)}}" } } ] }""";
+        var e = Assert.Throws<FormatException>(() => LocalizationFile.Parse(text));
+        Assert.Contains($"the text \"A\" is {length} characters long; at most 500 are read", e.Message);
+    }
+
+    [FifoTheory]
+    [InlineData("a pipe", "is a device, a pipe or a socket, not a file")]
+    [InlineData("a link to an endless device", "is a device, a pipe or a socket, not a file")]
+    [InlineData("a file beyond the size limit", "bytes long; a localization file may have at most 1048576 bytes")]
+    public void A_packaged_file_that_is_no_localization_file_is_not_read_and_the_texts_stay_english(string what, string expected)
+    {
+        var packaged = Path.Combine(_f.AssetsFolder, LocalizationFile.FileName);
+        if (what == "a pipe") Fifo.Make(packaged);
+        else if (what == "a link to an endless device") File.CreateSymbolicLink(packaged, "/dev/zero");
+        else File.WriteAllText(packaged, AssetText(new string('x', 2 << 20)));
+        using var log = new Log.Capture();
+
+        var loading = Task.Run(LocalizationFile.LoadPackaged);
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "loading waits for a writer of the pipe");
+        Assert.Null(loading.Result);
+        Assert.True(log.Contains(LocalizationFile.FileName + " : "), "no log line names the file");
+        Assert.True(log.Contains(expected), $"the log does not say \"{expected}\"");
     }
 
     private static string AssetText(string english) =>
