@@ -68,17 +68,29 @@ public static partial class Config
     }
 
     // The copy in the data folder is for inspection only; the game reads the packaged bytes it already
-    // has, so a data folder that cannot be written is logged and start-up goes on.
+    // has, so a data folder that cannot be written is logged and start-up goes on. Only a file (or a
+    // link) of that name is replaced, and by a rename, so a link is replaced and never written through;
+    // anything else there (a folder, a pipe, a device) is left alone.
     private static void WriteCopy(string copyPath, byte[] bytes)
     {
+        string temporary = $"{copyPath}.{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(copyPath)!);
-            File.WriteAllBytes(copyPath, bytes);
+            var kind = new FileInfo(copyPath).LinkTarget != null ? FileKind.Regular : FileKinds.Of(copyPath);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Log.Line($"The level file is not copied to '{copyPath}': it is {FileKinds.Describe(kind)}, not a file, and is left as it is");
+                return;
+            }
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(bytes);
+            File.Move(temporary, copyPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"Could not copy the level file to '{copyPath}': {e.Message}");
+            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -1,5 +1,6 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Data;
 
@@ -81,6 +82,42 @@ public sealed class ConfigInitTests : IDisposable
         _f.WriteLevels("Levels-13", 1);
         Config.Init(13);
         Assert.StartsWith("[{", File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void A_link_named_like_the_copy_is_replaced_and_the_file_it_points_to_is_left_alone()
+    {
+        Directory.CreateDirectory(_f.DataFolder);
+        using var elsewhere = new TempFolder();
+        var target = elsewhere.File("notes.txt");
+        File.WriteAllText(target, "the player's own file");
+        var copy = Path.Combine(_f.DataFolder, "Levels-13");
+        File.CreateSymbolicLink(copy, target);
+        _f.WriteLevels("Levels-13", 1);
+
+        Config.Init(13);
+
+        Assert.Equal("the player's own file", File.ReadAllText(target));
+        Assert.Null(new FileInfo(copy).LinkTarget);
+        Assert.StartsWith("[{", File.ReadAllText(copy));
+        Assert.Equal(["Levels-13"], Directory.GetFileSystemEntries(_f.DataFolder).Select(Path.GetFileName));
+    }
+
+    [FifoFact]
+    public void A_pipe_named_like_the_copy_is_left_alone_and_start_up_goes_on()
+    {
+        Directory.CreateDirectory(_f.DataFolder);
+        var copy = Path.Combine(_f.DataFolder, "Levels-13");
+        Fifo.Make(copy);
+        _f.WriteLevels("Levels-13", 2);
+        using var log = new Log.Capture();
+
+        var start = Task.Run(() => Config.Init(13));
+
+        Assert.True(start.Wait(TimeSpan.FromSeconds(10)), "start-up waits for a reader of the pipe");
+        Assert.Equal(2, Config.levelCount);
+        Assert.Equal(Squirmet.Platform.Storage.FileKind.Other, Squirmet.Platform.Storage.FileKinds.Of(copy));
+        Assert.True(log.Contains($"The level file is not copied to '{copy}': it is a device, a pipe or a socket"));
     }
 
     [Fact]
