@@ -27,9 +27,9 @@ public static class Program
         }
 
         GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (options.Build > 0 && !Squirmet.Game.Data.Config.HasLevelFileForBuild(options.Build))
+        if (options.Build > 0 && !Squirmet.Game.Data.Config.IsPlayableBuild(options.Build))
         {
-            Console.Error.WriteLine($"There are no levels for build {options.Build}; the builds to play are "
+            Console.Error.WriteLine($"There is no build {options.Build} to play; the builds to play are "
                 + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
             return 2;
         }

@@ -9,16 +9,17 @@ public static partial class Config
 {
     /// <summary>Whether the game ships a level file for <paramref name="buildNumber"/>.</summary>
     public static bool HasLevelFileForBuild(int buildNumber) =>
-        File.Exists(Path.Combine(levelsFolder, LevelFileNameForBuild(buildNumber) + ".json"));
+        FileKinds.Of(Path.Combine(levelsFolder, LevelFileNameForBuild(buildNumber) + ".json")) == FileKind.Regular;
 
-    /// <summary>The builds the game has levels for, ascending, among those a level file can name (1 to 99).</summary>
-    public static List<int> PlayableBuilds()
-    {
-        var builds = new List<int>();
-        for (int b = 1; b < 100; b++)
-            if (HasLevelFileForBuild(b)) builds.Add(b);
-        return builds;
-    }
+    /// <summary>The build variants there are: any other number, even one a level file is named after, is no build to play.</summary>
+    private static readonly int[] VariantBuilds = [13, 15, 16, 17, 18];
+
+    /// <summary>A build variant whose level file the game ships.</summary>
+    public static bool IsPlayableBuild(int buildNumber) =>
+        Array.IndexOf(VariantBuilds, buildNumber) >= 0 && HasLevelFileForBuild(buildNumber);
+
+    /// <summary>The build variants the game has levels for, ascending.</summary>
+    public static List<int> PlayableBuilds() => VariantBuilds.Where(IsPlayableBuild).ToList();
 
     /// <summary>
     /// Stores <paramref name="buildNumber"/> as the build, before start-up, so that it wins over the

@@ -309,21 +309,18 @@ public static partial class Config
             build = fallback > 0 ? fallback : DrawFirstBuild();
             return;
         }
-        if (store.TryGetInt(BuildKey, out int stored) && HasLevelFile(stored))
+        if (store.TryGetInt(BuildKey, out int stored) && IsPlayableBuild(stored))
         {
             build = stored;
             return;
         }
         if (fallback == 0) fallback = DrawFirstBuild();
         string what = store.TryGetInt(BuildKey, out stored)
-            ? $"stored build {stored.ToString(CultureInfo.InvariantCulture)} has no level file ({LevelFileNameForBuild(stored)}.json)"
+            ? $"stored build {stored.ToString(CultureInfo.InvariantCulture)} is not a build to play"
             : "stored value cannot be read as a whole number";
         Log.Line($"{BuildKey} : {what}; build {fallback.ToString(CultureInfo.InvariantCulture)} is played this run and the stored value is kept");
         _build = fallback;
     }
-
-    private static bool HasLevelFile(int buildNumber) =>
-        FileKinds.Of(Path.Combine(levelsFolder, LevelFileNameForBuild(buildNumber) + ".json")) == FileKind.Regular;
 
     /// <summary>
     /// Loads a stored int through its persisting setter, or <paramref name="fallback"/> when the key is
@@ -415,10 +412,10 @@ public static partial class Config
         _randomLevelIndex = _randomZoneIndex = 0;
         _gems = _levelGemCount = _coins = _skinIndex = _backgroundIndex = 0;
         _playTime = 0f;
-        ForgetReceiptsKept();
         _initialVersionNum = 0;
         skinStoreReceipt = Array.Empty<int>();
         backgroundStoreReceipt = Array.Empty<int>();
+        ForgetReceiptsKept();
         starsForLevels = new List<int>();
         attemptsForLevels = new List<int>();
         levelDurations = new List<float>();

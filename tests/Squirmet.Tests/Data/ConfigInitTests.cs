@@ -357,13 +357,14 @@ public sealed class ConfigInitTests : IDisposable
         Assert.Equal(key == "LevelIndex" ? 0 : 2, Config.levelIndex);
     }
 
-    public static TheoryData<string, object> BuildsNoFileServes => new() { { "99", 99 }, { "-1", -1 }, { "16, not shipped", 16 }, { "a text", "seventeen" } };
+    public static TheoryData<string, object> BuildsNoFileServes => new() { { "99", 99 }, { "-1", -1 }, { "16, not shipped", 16 }, { "a text", "seventeen" }, { "9, a level file but no variant", 9 } };
 
     [Theory]
     [MemberData(nameof(BuildsNoFileServes))]
     public void A_stored_build_no_level_file_serves_falls_back_to_the_default_build_and_is_kept(string label, object stored)
     {
         _f.WriteLevels("Levels-13", 4);
+        _f.WriteLevels("Levels-9", 2);
         if (stored is int number) _f.Store.SetInt("Build", number);
         else _f.Store.SetString("Build", (string)stored);
         _f.Store.SetInt("LevelIndex", 3);

@@ -161,12 +161,14 @@ public sealed class CommandLineTests
         Assert.Equal("Usage: Squirmet [options]", lines[1].TrimEnd());
     }
 
-    [Fact]
-    public void A_build_without_levels_is_refused_with_the_builds_there_are()
+    [Theory]
+    [InlineData("14")] // no level file
+    [InlineData("9")]  // a level file, but the one of build 15: no build of its own
+    public void A_build_that_is_no_variant_is_refused_with_the_builds_there_are(string build)
     {
-        var result = GameProcess.Run(["--build", "14"], display: null);
+        var result = GameProcess.Run(["--build", build], display: null);
         Assert.Equal(2, result.ExitCode);
-        Assert.Equal("There are no levels for build 14; the builds to play are 9, 13, 15, 16, 17, 18.", result.StandardError.Trim());
+        Assert.Equal($"There is no build {build} to play; the builds to play are 13, 15, 16, 17, 18.", result.StandardError.Trim());
     }
 
     public static TheoryData<string?, string> NoDisplays => new()

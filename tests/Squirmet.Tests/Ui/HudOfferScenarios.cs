@@ -102,7 +102,7 @@ public sealed class HudOfferScenarios
 
     [Theory]
     [InlineData(13, true)]
-    [InlineData(14, false)]  // no coins to multiply
+    [InlineData(18, true)]   // the ordinary game with other ad spacing
     [InlineData(15, false)]  // the gem build pays gems, not coins
     public void The_offer_follows_a_win_only_in_the_builds_that_pay_coins(int build, bool offered)
     {
