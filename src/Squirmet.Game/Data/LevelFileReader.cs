@@ -25,6 +25,12 @@ internal static class LevelFileReader
     /// <summary>A perspective field of view stays below a half turn; an orthographic size is far smaller.</summary>
     public const float MaxCameraSize = 180f;
 
+    /// <summary>
+    /// The smallest camera size that still frames a board: an orthographic view one cell high, a field
+    /// of view of one degree. Below it the board is a speck or beyond the screen.
+    /// </summary>
+    public const float MinCameraSize = 1f;
+
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private const string LevelFields = "cols, rows, snakeLength, cameraSize, moveCount, duration, grid";
@@ -256,8 +262,8 @@ internal static class LevelFileReader
         if (level.cols < 1 || level.rows < 1 || level.cols > MaxCols || level.rows > MaxRows)
             throw Malformed(index,
                 $"its size {level.cols} x {level.rows} is not a board (cols must be 1 to {MaxCols}, rows 1 to {MaxRows})");
-        if (!(level.cameraSize > 0f && level.cameraSize < MaxCameraSize))
-            throw Malformed(index, $"its cameraSize {Format(level.cameraSize)} is not above 0 and below {Format(MaxCameraSize)}");
+        if (!(level.cameraSize >= MinCameraSize && level.cameraSize < MaxCameraSize))
+            throw Malformed(index, $"its cameraSize {Format(level.cameraSize)} is not from {Format(MinCameraSize)} to below {Format(MaxCameraSize)}");
         if (level.moveCount < 0 || level.moveCount > MaxMoveCount)
             throw Malformed(index, $"its moveCount {level.moveCount} is not 0 to {MaxMoveCount}");
         int area = level.cols * level.rows;
@@ -287,6 +293,11 @@ internal static class LevelFileReader
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) has unknown type {(int)cell.type}");
             if (!Enum.IsDefined(cell.dir))
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) has unknown dir {(int)cell.dir}");
+            // An arrow points, and a push hole lies, to one side: no other dir means anything for them.
+            if (cell.type is GridPieceType.Arrow or GridPieceType.PushHole && cell.dir is not (GridPieceDirection.Top
+                    or GridPieceDirection.Right or GridPieceDirection.Bottom or GridPieceDirection.Left))
+                throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) is {(cell.type == GridPieceType.Arrow ? "an arrow" : "a push hole")} " +
+                                       $"with dir {(int)cell.dir} ({cell.dir}); it needs 1 to 4 (Top, Right, Bottom or Left)");
             if (cell.x < -reachX || cell.x > reachX || cell.y < -reachY || cell.y > reachY)
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) lies outside its {level.cols} x {level.rows} board");
             var key = new GridPieceKey(cell.x, cell.y);

@@ -68,7 +68,7 @@ public sealed class DamagedLevelFileTests
     {
         Assert.True(level.grid is { Length: > 0 } && level.grid.Length <= LevelFileReader.MaxCells, what);
         Assert.True(level.cols is >= 1 and <= LevelFileReader.MaxCols && level.rows is >= 1 and <= LevelFileReader.MaxRows, what);
-        Assert.True(level.cameraSize > 0 && level.cameraSize < LevelFileReader.MaxCameraSize, what);
+        Assert.True(level.cameraSize >= LevelFileReader.MinCameraSize && level.cameraSize < LevelFileReader.MaxCameraSize, what);
         Assert.True(level.moveCount is >= 0 and <= LevelFileReader.MaxMoveCount && level.snakeLength <= level.cols * level.rows, what);
         var keys = new HashSet<GridPieceKey>();
         foreach (var cell in level.grid)
@@ -76,6 +76,8 @@ public sealed class DamagedLevelFileTests
             Assert.True(cell.x != 0 && cell.y != 0 && Math.Abs(cell.x) <= (level.cols + 1) / 2 && Math.Abs(cell.y) <= (level.rows + 1) / 2, what);
             Assert.True(keys.Add(new GridPieceKey(cell.x, cell.y)), what);
             Assert.True(Enum.IsDefined(cell.type) && Enum.IsDefined(cell.dir), what);
+            if (cell.type is GridPieceType.Arrow or GridPieceType.PushHole)
+                Assert.True(cell.dir is >= GridPieceDirection.Top and <= GridPieceDirection.Left, what);
         }
     }
 

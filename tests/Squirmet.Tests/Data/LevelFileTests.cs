@@ -1,6 +1,7 @@
 using Squirmet.Game.Data;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Tests.Support;
 
 namespace Squirmet.Tests.Data;
 
@@ -67,12 +68,17 @@ public sealed class LevelFileTests : IDisposable
         { "a huge snake", Levels(Level("snakeLength=100000")), "its snakeLength 100000 is longer than its 2 x 2 board has cells" },
         { "a huge move count", Levels(Level("moveCount=100000")), "its moveCount 100000 is not 0 to 32" },
         { "a negative move count", Levels(Level("moveCount=-1")), "its moveCount -1 is not 0 to 32" },
-        { "camera size 0", Levels(Level("cameraSize=0")), "its cameraSize 0 is not above 0 and below 180" },
-        { "camera size out of range", Levels(Level("cameraSize=720")), "its cameraSize 720 is not above 0 and below 180" },
+        { "camera size 0", Levels(Level("cameraSize=0")), "its cameraSize 0 is not from 1 to below 180" },
+        { "camera size too small to see the board", Levels(Level("cameraSize=1e-45")), "its cameraSize 1E-45 is not from 1 to below 180" },
+        { "camera size out of range", Levels(Level("cameraSize=720")), "its cameraSize 720 is not from 1 to below 180" },
         { "negative duration", Levels(Level("duration=-5")), "its duration -5 is below 0" },
         { "coordinate 0", Levels(Level(grid: "[" + Cell + "," + CellAt(1, 0, 1) + "]")), "cell 1 is at (0, 1); board coordinates skip 0" },
         { "unknown type", Levels(Level(grid: "[" + CellAt(14, 1, 1) + "]")), "cell 0 at (1, 1) has unknown type 14" },
         { "unknown dir", Levels(Level(grid: "[" + CellAt(5, 1, 1, 16) + "]")), "cell 0 at (1, 1) has unknown dir 16" },
+        { "an arrow pointing nowhere", Levels(Level(grid: "[" + Cell + "," + CellAt(5, -1, 1, 0) + "]")), "cell 1 at (-1, 1) is an arrow with dir 0 (None); it needs 1 to 4" },
+        { "an arrow pointing everywhere", Levels(Level(grid: "[" + Cell + "," + CellAt(5, -1, 1, 15) + "]")), "cell 1 at (-1, 1) is an arrow with dir 15 (All); it needs 1 to 4" },
+        { "a push hole on no side", Levels(Level(grid: "[" + Cell + "," + CellAt(10, -1, 1, 0) + "]")), "cell 1 at (-1, 1) is a push hole with dir 0 (None); it needs 1 to 4" },
+        { "a push hole on every side", Levels(Level(grid: "[" + Cell + "," + CellAt(10, -1, 1, 15) + "]")), "cell 1 at (-1, 1) is a push hole with dir 15 (All); it needs 1 to 4" },
         { "cell beyond the columns", Levels(Level(grid: "[" + Cell + "," + CellAt(1, 5, 1) + "]")), "cell 1 at (5, 1) lies outside its 2 x 2 board" },
         { "the smallest coordinate", Levels(Level(grid: "[" + Cell + "," + CellAt(1, 1, int.MinValue) + "]")), "cell 1 at (1, -2147483648) lies outside its 2 x 2 board" },
         { "more columns than cols", Levels(Level("cols=3", "[" + CellAt(1, -2, 1) + "," + CellAt(1, 2, 1) + "]")), "its cells span 4 columns, more than its cols 3" },
@@ -103,7 +109,7 @@ public sealed class LevelFileTests : IDisposable
     public static TheoryData<string, Action<string>, string> NotLevelFiles => new()
     {
         { "a folder", path => Directory.CreateDirectory(path), "is a folder, not a level file" },
-        { "a pipe", path => MakeFifo(path), "is a device, a pipe or a socket, not a level file" },
+        { "a pipe", path => Fifo.Make(path), "is a device, a pipe or a socket, not a level file" },
         { "a link to a device", path => System.IO.File.CreateSymbolicLink(path, "/dev/zero"), "is a device, a pipe or a socket, not a level file" },
         { "a file too large", path => { using var f = System.IO.File.Create(path); f.SetLength(LevelFileReader.MaxFileBytes + 1L); },
             $"is {LevelFileReader.MaxFileBytes + 1L} bytes long; a level file may have at most {LevelFileReader.MaxFileBytes} bytes" },
@@ -119,13 +125,6 @@ public sealed class LevelFileTests : IDisposable
         var load = Task.Run(() => Assert.Throws<StartupException>(() => Config.LoadJson("Levels-13")));
         var e = await load.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(e.Message == $"Level file 'Levels-13.json' ({path}) {fault}", $"{label}: {e.Message}");
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

@@ -38,7 +38,8 @@ public sealed class MonkeyTests
             .Dir(1, 2, GridPieceDirection.HorizontalBottom)
             .Dir(2, 2, GridPieceDirection.Top)
             .Dir(-1, -1, GridPieceDirection.Top)
-            .Dir(2, -2, GridPieceDirection.Left),
+            .Dir(2, -2, GridPieceDirection.Left)
+            .Dir(1, -2, GridPieceDirection.Bottom),
         // Bridges, arrows, a junction and a pinball shared by two snakes.
         ["two snakes"] = () => new AsciiLevel(
                 "L.>.O",
