@@ -1,3 +1,4 @@
+using System.Globalization;
 using Squirmet.Game.Data;
 using Squirmet.Levels.Files;
 using Squirmet.Levels.Generation;
@@ -84,6 +85,13 @@ public static class Program
     {
         Console.Error.WriteLine("levels: " + message);
         Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    /// <summary>A bad argument of a known command: one line that says what is wrong, exit code 2.</summary>
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine("levels: " + message);
         return 2;
     }
 
@@ -183,11 +191,22 @@ public static class Program
     {
         ulong seed = 1;
         int? count = null;
-        for (int i = 0; i + 1 < rest.Length; i += 2)
+        // The whole file: 200 levels for the gem build's file, 360 for the others.
+        int full = LevelCheck.BuildForFile(file) == 15 ? 200 : 360;
+        for (int i = 0; i < rest.Length; i += 2)
         {
-            if (rest[i] == "--seed") seed = ulong.Parse(rest[i + 1]);
-            else if (rest[i] == "--count") count = int.Parse(rest[i + 1]);
-            else return Fail($"unknown option {rest[i]}");
+            string option = rest[i];
+            if (option is not ("--seed" or "--count")) return Refuse($"unknown option \"{option}\" for generate (it takes --seed N and --count N)");
+            if (i + 1 >= rest.Length) return Refuse($"{option} needs a value");
+            string value = rest[i + 1];
+            if (option == "--seed")
+            {
+                if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                    return Refuse($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{value}\"");
+            }
+            else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > full)
+                return Refuse($"--count needs a number of levels from 1 to {full}, not \"{value}\"");
+            else count = n;
         }
         return LevelSetBuilder.Run(file, seed, count, Console.Out);
     }

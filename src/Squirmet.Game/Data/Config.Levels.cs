@@ -45,25 +45,15 @@ public static partial class Config
         levels = loaded;
     }
 
-    // Only a regular file is read, and only up to the reader's limit: a pipe would block start-up and a
-    // device would be read for ever.
     private static byte[] ReadLevelFile(string fileLabel, string path)
     {
         try
         {
-            var kind = FileKinds.Of(path);
-            if (kind == FileKind.Missing) throw Fail(fileLabel, path, "was not found");
-            if (kind != FileKind.Regular) throw Fail(fileLabel, path, $"is {FileKinds.Describe(kind)}, not a level file");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > LevelFileReader.MaxFileBytes)
-                throw Fail(fileLabel, path, $"is {stream.Length} bytes long; a level file may have at most {LevelFileReader.MaxFileBytes} bytes");
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            return LevelFileReader.ReadFile(path, "a level file");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (LevelFileException e)
         {
-            throw Fail(fileLabel, path, "could not be read: " + e.Message);
+            throw Fail(fileLabel, path, e.Message);
         }
     }
 

@@ -38,6 +38,33 @@ internal static class LevelFileReader
 
     public static List<LevelData> Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
 
+    /// <summary>
+    /// The bytes of a level file (or of a file beside it, such as its solutions, named by
+    /// <paramref name="kindName"/> in the messages). Only a regular file is read, and only up to
+    /// <see cref="MaxFileBytes"/>: a pipe would block whoever reads it and a device would be read for
+    /// ever. Any fault throws a <see cref="LevelFileException"/> worded to follow the file's name.
+    /// </summary>
+    public static byte[] ReadFile(string path, string kindName)
+    {
+        try
+        {
+            var kind = Squirmet.Platform.Storage.FileKinds.Of(path);
+            if (kind == Squirmet.Platform.Storage.FileKind.Missing) throw new LevelFileException("was not found");
+            if (kind != Squirmet.Platform.Storage.FileKind.Regular)
+                throw new LevelFileException($"is {Squirmet.Platform.Storage.FileKinds.Describe(kind)}, not {kindName}");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+                throw new LevelFileException($"is {stream.Length} bytes long; {kindName} may have at most {MaxFileBytes} bytes");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException("could not be read: " + e.Message);
+        }
+    }
+
     public static List<LevelData> Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith(ByteOrderMark)) utf8 = utf8[ByteOrderMark.Length..];

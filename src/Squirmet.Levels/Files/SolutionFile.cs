@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Squirmet.Game.Data;
 
 namespace Squirmet.Levels.Files;
 
@@ -16,12 +17,31 @@ public static class SolutionFile
         return Path.Combine(dir, Path.GetFileNameWithoutExtension(levelFile) + ".solutions.json");
     }
 
+    /// <summary>
+    /// The solution lines of a level file, read with the game's limits for level files. A file that is
+    /// missing, not a regular file, too large, not a JSON array of strings or holding a null throws an
+    /// <see cref="InvalidDataException"/> that names it and says what is wrong.
+    /// </summary>
     public static List<string> Read(string levelFile)
     {
         string path = PathFor(levelFile);
-        if (!File.Exists(path)) throw new FileNotFoundException($"no solutions beside the level file: {path}", path);
-        return JsonSerializer.Deserialize<List<string>>(File.ReadAllText(path))
-            ?? throw new InvalidDataException($"{path} holds no list of solutions");
+        List<string?>? lines;
+        try
+        {
+            lines = JsonSerializer.Deserialize<List<string?>>(LevelFileReader.ReadFile(path, "a solutions file"));
+        }
+        catch (LevelFileException e)
+        {
+            throw new InvalidDataException($"the solutions beside the level file, {path}, {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path} is not a JSON array of solution lines: {e.Message}");
+        }
+        if (lines == null) throw new InvalidDataException($"{path} holds no list of solutions");
+        int missing = lines.IndexOf(null);
+        if (missing >= 0) throw new InvalidDataException($"{path} holds null instead of the solution of level {missing + 1}");
+        return lines!;
     }
 
     public static void Write(string levelFile, IEnumerable<string> solutions)
