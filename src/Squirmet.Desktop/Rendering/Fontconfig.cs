@@ -31,12 +31,22 @@ public static class Fontconfig
     public static bool IsLoadable(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>fc-match's output for <paramref name="args"/>, or null when it fails or there is no fontconfig.</summary>
-    internal static string? Run(params string[] args)
+    /// <summary>How long fc-match may take before the game goes on without its answer.</summary>
+    internal static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>fc-match's output for <paramref name="args"/>, or null when it fails, takes too long or there is no fontconfig.</summary>
+    internal static string? Run(params string[] args) => Run("fc-match", Timeout, args);
+
+    /// <summary>
+    /// The output of <paramref name="program"/>, or null when it fails or has not ended within
+    /// <paramref name="timeout"/> (it is then killed): the output is read while the clock runs, so a
+    /// child that never ends, or never closes its output, cannot hold the start-up.
+    /// </summary>
+    internal static string? Run(string program, TimeSpan timeout, params string[] args)
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            var start = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -47,8 +57,13 @@ public static class Fontconfig
             if (process == null) return null;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
-            var output = process.StandardOutput.ReadToEnd();
-            return process.WaitForExit(5000) && process.ExitCode == 0 ? output : null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!output.Wait(timeout) || !process.WaitForExit(timeout))
+            {
+                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return process.ExitCode == 0 ? output.Result : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

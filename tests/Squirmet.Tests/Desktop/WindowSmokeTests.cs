@@ -47,6 +47,21 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
     }
 
     [DisplayFact]
+    public void A_font_lookup_that_never_ends_does_not_hold_the_start()
+    {
+        // An fc-match that answers and then never ends, first on the PATH.
+        var bin = Directory.CreateDirectory(_folder.File("stuck-fontconfig")).FullName;
+        var stuck = Path.Combine(bin, "fc-match");
+        File.WriteAllText(stuck, "#!/bin/sh\necho /nowhere/font.ttf\nexec sleep 600\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stuck, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var result = GameProcess.Run(["--quit-after-frames", "5", "--data-dir", _folder.File("data")], display.Name, TimeSpan.FromSeconds(80), configure:
+            start => start.Environment["PATH"] = bin + Path.PathSeparator + start.Environment["PATH"]);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+    }
+
+    [DisplayFact]
     public void A_screenshot_asked_for_that_cannot_be_written_fails_the_run()
     {
         File.WriteAllText(_folder.File("a-file"), "");
