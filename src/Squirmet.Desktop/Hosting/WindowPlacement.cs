@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Squirmet.Platform.Diagnostics;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -33,12 +34,18 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
+    private const int MaxFileBytes = 64 << 10;
+
     /// <summary>The placement kept at <paramref name="path"/>; null when there is none or it cannot be read (the log says why).</summary>
     public static WindowPlacement? Load(string path)
     {
-        if (!File.Exists(path)) return null;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return null;
         try
         {
+            // Only a small regular file is read: a pipe would hold the start until someone writes to it.
+            if (kind != FileKind.Regular || new FileInfo(path).Length > MaxFileBytes)
+                throw new IOException($"it is {(kind == FileKind.Regular ? "too large" : FileKinds.Describe(kind))}, not a placement");
             var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
             if (placement is { width: > 0, height: > 0 }) return placement;
             Log.Line($"The window placement in {path} has no size; the window opens at its usual size.");

@@ -38,6 +38,18 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.True(log.Contains("the window opens at its usual size"));
     }
 
+    [FifoFact]
+    public void A_pipe_named_like_the_placement_is_not_opened()
+    {
+        var path = _folder.File(WindowPlacement.FileName);
+        Fifo.Make(path);
+        using var log = new Log.Capture();
+        var load = Task.Run(() => WindowPlacement.Load(path));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "reading the placement waits for a writer of the pipe");
+        Assert.Null(load.Result);
+        Assert.True(log.Contains("the window opens at its usual size"));
+    }
+
     [Fact]
     public void No_placement_kept_yet_is_no_placement()
     {
