@@ -258,7 +258,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Line($"Could not {sql.ToLowerInvariant()} a batch of saves to {FilePath}: {e.Message}");
+            // Said once: while values wait in memory the disk is known not to take them.
+            if (_unsaved.Count == 0) Log.Line($"Could not {sql.ToLowerInvariant()} a batch of saves to {FilePath}: {e.Message}");
             return false;
         }
     }
