@@ -133,7 +133,7 @@ public sealed class DamagedLevelFileTests
         return new Mutant(string.Join(", then ", what), bytes);
     }
 
-    private static (string, byte[]) MutateBytes(byte[] bytes, SeededRandom random)
+    internal static (string, byte[]) MutateBytes(byte[] bytes, SeededRandom random)
     {
         if (bytes.Length == 0) return ("nothing to cut", bytes);
         int at = random.Range(0, bytes.Length);
