@@ -165,17 +165,18 @@ public static class Program
         ulong seed = 1;
         int boards = 200, actions = 40;
         int[] builds = [13, 15, 16, 17];
-        for (int i = 0; i + 1 < rest.Length; i += 2)
+        var options = new Options("differ", rest, "--seed", "--boards", "--actions", "--builds");
+        foreach (var (option, value) in options.Pairs)
         {
-            switch (rest[i])
+            switch (option)
             {
-                case "--seed": seed = ulong.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--boards": boards = int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--actions": actions = int.Parse(rest[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--builds": builds = rest[i + 1].Split(',').Select(b => int.Parse(b, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
-                default: return Fail($"unknown option {rest[i]}");
+                case "--seed": options.Seed(value, out seed); break;
+                case "--boards": options.Number(option, value, 1, 1_000_000, "boards", out boards); break;
+                case "--actions": options.Number(option, value, 1, 10_000, "actions", out actions); break;
+                default: options.Builds(value, [13, 15, 16, 17], out builds); break;
             }
         }
+        if (options.Error != null) return Refuse(options.Error);
         int found = 0;
         foreach (int build in builds)
         {
@@ -193,21 +194,58 @@ public static class Program
         int? count = null;
         // The whole file: 200 levels for the gem build's file, 360 for the others.
         int full = LevelCheck.BuildForFile(file) == 15 ? 200 : 360;
-        for (int i = 0; i < rest.Length; i += 2)
+        var options = new Options("generate", rest, "--seed", "--count");
+        foreach (var (option, value) in options.Pairs)
         {
-            string option = rest[i];
-            if (option is not ("--seed" or "--count")) return Refuse($"unknown option \"{option}\" for generate (it takes --seed N and --count N)");
-            if (i + 1 >= rest.Length) return Refuse($"{option} needs a value");
-            string value = rest[i + 1];
-            if (option == "--seed")
-            {
-                if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
-                    return Refuse($"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{value}\"");
-            }
-            else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > full)
-                return Refuse($"--count needs a number of levels from 1 to {full}, not \"{value}\"");
-            else count = n;
+            if (option == "--seed") options.Seed(value, out seed);
+            else if (options.Number(option, value, 1, full, "levels", out int n)) count = n;
         }
+        if (options.Error != null) return Refuse(options.Error);
         return LevelSetBuilder.Run(file, seed, count, Console.Out);
+    }
+
+    /// <summary>
+    /// The "--name value" options of a command, each one the command knows and with its value; the first
+    /// fault (an unknown option, a missing value, a value out of its range) is kept as <see cref="Error"/>.
+    /// </summary>
+    private sealed class Options
+    {
+        public Options(string command, string[] rest, params string[] known)
+        {
+            for (int i = 0; i < rest.Length && Error == null; i += 2)
+            {
+                if (Array.IndexOf(known, rest[i]) < 0)
+                    Error = $"unknown option \"{rest[i]}\" for {command} (it takes {string.Join(", ", known.Select(k => k + " N"))})";
+                else if (i + 1 >= rest.Length) Error = $"{rest[i]} needs a value";
+                else Pairs.Add((rest[i], rest[i + 1]));
+            }
+            if (Error != null) Pairs.Clear();
+        }
+
+        public List<(string Option, string Value)> Pairs { get; } = new();
+
+        public string? Error { get; private set; }
+
+        public bool Seed(string value, out ulong seed)
+        {
+            if (ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed)) return true;
+            Error ??= $"--seed needs a whole number from 0 to {ulong.MaxValue}, not \"{value}\"";
+            return false;
+        }
+
+        public bool Number(string option, string value, int min, int max, string what, out int n)
+        {
+            if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max) return true;
+            Error ??= $"{option} needs a number of {what} from {min} to {max}, not \"{value}\"";
+            return false;
+        }
+
+        public bool Builds(string value, int[] allowed, out int[] builds)
+        {
+            builds = value.Split(',').Select(b => int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1).ToArray();
+            if (builds.All(b => Array.IndexOf(allowed, b) >= 0)) return true;
+            Error ??= $"--builds needs builds from {string.Join(", ", allowed)} separated by commas, not \"{value}\"";
+            return false;
+        }
     }
 }

@@ -47,6 +47,11 @@ public sealed class LevelToolCommandLineTests : IDisposable
         { "", "generate LEVELS --seed 3 --count", 2, "--count needs a value" },
         { "", "generate LEVELS --fast", 2, "unknown option \"--fast\" for generate" },
         { "", "generate LEVELS --fast 1", 2, "unknown option \"--fast\" for generate" },
+        { "", "differ --seed -1", 2, "--seed needs a whole number from 0 to 18446744073709551615, not \"-1\"" },
+        { "", "differ --boards 0", 2, "--boards needs a number of boards from 1 to 1000000, not \"0\"" },
+        { "", "differ --actions 2147483647", 2, "--actions needs a number of actions from 1 to 10000" },
+        { "", "differ --builds 13,9", 2, "--builds needs builds from 13, 15, 16, 17 separated by commas, not \"13,9\"" },
+        { "", "differ --boards", 2, "--boards needs a value" },
     };
 
     [Theory]
