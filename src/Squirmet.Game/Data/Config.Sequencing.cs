@@ -62,6 +62,21 @@ public static partial class Config
         return _randomLevelIndex;
     }
 
+    /// <summary>
+    /// Moves on to the next level, as a win and a paid skip do. Moving past the furthest level reached
+    /// raises it too, so a skipped level counts as reached and the list never locks a level the player
+    /// has played. Beyond the list's end the next random record is drawn, so moving on plays a fresh
+    /// draw rather than the board just left (or the list's first record); past the last zone the next
+    /// random zone is drawn.
+    /// </summary>
+    public static void AdvanceLevel()
+    {
+        levelIndex += 1;
+        if (_levelIndex > _maxLevelIndex) maxLevelIndex = _levelIndex;
+        if (_levelIndex >= levelCount) randomLevelIndex = GetRandomLevelIndex();
+        if (_zoneIndex >= levelCount) randomZoneIndex = GetRandomZoneIndex();
+    }
+
     /// <summary>The next random level index, refilling the bag first when it is empty.</summary>
     public static int GetRandomLevelIndex() => DrawFromBag(randomLevels, randomLevelPoolCount);
 
@@ -98,8 +113,11 @@ public static partial class Config
 
     public static bool isLastZoneLevel => zoneLevelCount == _zoneLevelIndex + 1;
 
-    /// <summary>How many entries the level list shows: 360, or one past the current level beyond that.</summary>
-    public static int totalLevelCount => _levelIndex < 360 ? 360 : _levelIndex + 1;
+    /// <summary>
+    /// How many entries the level list shows: 360, or one past the furthest level beyond that, so a player
+    /// far on who replays an early level still finds the furthest one in the list.
+    /// </summary>
+    public static int totalLevelCount => Math.Max(360, Math.Max(_levelIndex, _maxLevelIndex) + 1);
 
     /// <summary>
     /// The star timer's seconds for the current level: its duration, plus 5 % per recorded attempt at

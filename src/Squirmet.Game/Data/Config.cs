@@ -108,6 +108,15 @@ public static partial class Config
         }
     }
 
+    /// <summary>
+    /// Opens the one store commit of an outcome that changes progress: a won level, zone level or zone,
+    /// a purchase by the roulette or by gems, a paid video, a skip, start over, restart, continue, a level
+    /// picked from the list and a build switch. Every key written until the scope is disposed reaches the
+    /// disk together, so a game closed or killed in between keeps all of them or none. Commits nest: the
+    /// outermost one writes, so an outcome made of others (a won zone ends with a won level) stays one.
+    /// </summary>
+    public static IDisposable Commit() => GameServices.Store.BeginBatch();
+
     private static void SetInt(ref int field, string key, int value)
     {
         field = value;
@@ -268,13 +277,19 @@ public static partial class Config
             // A zone level lies inside its zone, and the zone's first level is not before the first level.
             LoadStored(ref _zoneLevelIndex, ZoneLevelIndexKey, 0, 0, Math.Min(CalculateZoneLevelCount() - 1, _levelIndex));
         }
-        LoadStored(ref _maxLevelIndex, MaxLevelIndexKey, _levelIndex, 0, LevelIndexLimit);
+        // A furthest level behind the current one (a skip used to leave that) is mended to the current one.
+        LoadStored(ref _maxLevelIndex, MaxLevelIndexKey, _levelIndex, _levelIndex, LevelIndexLimit);
+        // The balances are read in every build, though only their own build shows and spends them: after
+        // a build switch (the developer panels) the game must hold what the store holds, never a 0 that
+        // the next credit would write over the stored balance.
         if (hasGemSystem)
         {
             LoadStored(ref _gems, GemsKey, 0, 0);
             LoadStored(ref _levelGemCount, LevelGemCountKey, 0);
         }
+        else ReadStored(ref _gems, GemsKey);
         if (hasCoinSystem) LoadStored(ref _coins, CoinsKey, 0, 0);
+        else ReadStored(ref _coins, CoinsKey);
 
         skinStoreReceipt = LoadReceipt(ShopType.Skin);
         LoadStored(ref _skinIndex, SkinIndexKey, 0);
@@ -362,6 +377,12 @@ public static partial class Config
         Log.Line($"{ZoneLevelIndexKey} : the zone log cannot be used for zone level {(_zoneLevelIndex + 1).ToString(CultureInfo.InvariantCulture)}; the zone starts again from its first zone level");
         _levelIndex = Math.Max(0, _levelIndex - _zoneLevelIndex);
         _zoneLevelIndex = 0;
+    }
+
+    /// <summary>Takes a stored int as it is, without writing anything; an absent or unreadable key leaves the field alone.</summary>
+    private static void ReadStored(ref int field, string key)
+    {
+        if (GameServices.Store.TryGetInt(key, out int value)) field = value;
     }
 
     private static void KeepUnreadable(string key, string expected, string used) =>

@@ -53,22 +53,26 @@ public partial class Engine
     public void MyRewardedCompleteCallback(bool result)
     {
         Log.Line("MyRewardedCompleteCallback : " + (result ? "True" : "False") + ":" + rewardVideoType);
-        switch (rewardVideoType)
+        // What a paid video earns is one commit of the store.
+        using (Config.Commit())
         {
-            case RewardVideoType.SkipLevel:
-                if (result)
-                {
-                    Config.levelIndex += 1;
-                    LoadLevel(Math.Max(0, Config.levelIndex));
-                }
-                break;
-            case RewardVideoType.CoinEarningMultiplier:
-                if (result) uiController.MultiplyEarnings();
-                else Config.coinEarningMultiplier = 1;
-                break;
-            case RewardVideoType.ShopCoinEarning:
-                if (result) DidWatchShopRewardVideo();
-                break;
+            switch (rewardVideoType)
+            {
+                case RewardVideoType.SkipLevel:
+                    if (result)
+                    {
+                        Config.AdvanceLevel();
+                        StartLevel(false);
+                    }
+                    break;
+                case RewardVideoType.CoinEarningMultiplier:
+                    if (result) uiController.MultiplyEarnings();
+                    else Config.coinEarningMultiplier = 1;
+                    break;
+                case RewardVideoType.ShopCoinEarning:
+                    if (result) DidWatchShopRewardVideo();
+                    break;
+            }
         }
         Utilities.touchDisabled = false;
         rewardVideoType = RewardVideoType.None;

@@ -126,11 +126,7 @@ public partial class Engine
             isDrawing = false;
             if (PickOnBoard(position, out var hit) && hit.sceneObject.tag == DrawPadTag)
             {
-                var cam = mainCamera.mainCam;
-                float depth = transform.position.Z - cam.transform.position.Z;
-                var point = cam.ScreenToWorldPoint(position, depth);
-                point.Y -= drawPad.transform.position.Y;
-                drawPad.AddPosition(point);
+                drawPad.AddPosition(drawPad.StrokePointUnder(mainCamera.mainCam.ScreenPointToRay(position)));
                 isDrawing = true;
             }
         }

@@ -24,19 +24,15 @@ public partial class Engine
 
         // The progress of a won level is written as one commit of the store: a crash leaves all of
         // it or none, never a furthest level ahead of the current one or a play time counted twice.
-        using (GameServices.Store.BeginBatch())
+        using (Config.Commit())
         {
-            if (Config.maxLevelIndex == Config.levelIndex) Config.maxLevelIndex = Config.levelIndex + 1;
-
             float duration = MathF.Round(clock.time - levelStartTime, MidpointRounding.ToEven);
             _levelClockRunning = false;
             if (Config.hasStarSystem) Config.LogLevelDuration(Config.levelIndex, duration);
             RecordStars();
             Config.playTime += duration;
 
-            Config.levelIndex += 1;
-            if (Config.levelIndex >= Config.levelCount) Config.randomLevelIndex = Config.GetRandomLevelIndex();
-            if (Config.zoneIndex >= Config.levelCount) Config.randomZoneIndex = Config.GetRandomZoneIndex();
+            Config.AdvanceLevel();
             // The level's coins are kept with the progress that moved past it; the continue button
             // only shows them counting up.
             Config.AddCoins(Config.coinGain);
@@ -59,17 +55,19 @@ public partial class Engine
     /// <summary>A zone level of the free-ride variant is won; the snake carries on into the next one.</summary>
     public void DidCompleteZoneLevel()
     {
-        using (GameServices.Store.BeginBatch())
+        // The zone level reached and the snake's log that revives it there are one commit: a zone
+        // level counted without its log would start the next one from the zone's entrance.
+        using (Config.Commit())
         {
             Config.zoneLevelIndex += 1;
             Config.levelIndex += 1;
+            snakes[0].CreateZoneLevelLog();
         }
         uiController.UpdateZoneLevelStates();
         Pellora.OnGameFinished(true, 0f, LevelNumberText(Config.levelIndex));
         if (confettis.Length > 2) confettis[2].SetActive(true);
         levelScope.Invoke(this, nameof(HideZoneLevelComplete), 1.2f);
         Utilities.Notify(NotificationFeedback.Success);
-        snakes[0].CreateZoneLevelLog();
         ShowInterstitial(InterstitialType.LevelComplete);
     }
 
@@ -77,7 +75,7 @@ public partial class Engine
     public void DidCompleteZone()
     {
         // One commit for the zone's end and the level-won progress that follows it.
-        using (GameServices.Store.BeginBatch())
+        using (Config.Commit())
         {
             Config.zoneLevelIndex += 1;
             uiController.UpdateZoneLevelStates();

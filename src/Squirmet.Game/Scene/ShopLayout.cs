@@ -40,7 +40,8 @@ public static class ShopLayout
         Localized.Add(Text(panel, "Title", "SHOP", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(2f * TitleHalfWidth, 120f), 96f, Ink), "Shop");
 
         var coinBox = Image(panel, "CoinBox", new Vector2(1f, 1f), new Vector2(-40f, -65f), new Vector2(300f, 110f), Card, 55f);
-        Image(coinBox.sceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), Color.white, 0f, UiArt.Coin());
+        shop.coinIcon = Image(coinBox.sceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), Color.white, 0f, UiArt.Coin()).sceneObject;
+        shop.gemIcon = Image(coinBox.sceneObject, "Gem", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(72f, 72f), Palette.gem, 0f, GemIcon()).sceneObject;
         var coinText = Text(coinBox.sceneObject, "CoinCount", "0", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(180f, 100f), 64f, Ink,
             TextAlignment.MiddleRight);
         shop.coinBoxTxt = coinText.sceneObject.AddComponent<AnimatedNumber>();

@@ -201,13 +201,25 @@ public class DrawPad : Component
         if (_rowY is { } y) drawingPadLegendContainer.anchoredPosition = drawingPadLegendContainer.anchoredPosition with { Y = y };
     }
 
-    /// <summary>The stroke is drawn just in front of the pad's surface, whatever depth its points came at.</summary>
+    /// <summary>The stroke is drawn just in front of the pad's surface, in the pad's own space.</summary>
     private const float LineDepth = -0.08f;
+
+    /// <summary>
+    /// Where the pointer's ray meets the plane the stroke is drawn on, in the pad's own space: taken on
+    /// the plane it is drawn on, the line lies under the finger whatever the camera's perspective.
+    /// </summary>
+    public Vector3 StrokePointUnder(Ray ray)
+    {
+        var local = Vector3.Transform(ray.origin, transform.worldToLocalMatrix);
+        var localDirection = Vector3.TransformNormal(ray.direction, transform.worldToLocalMatrix);
+        float t = localDirection.Z != 0f ? (LineDepth - local.Z) / localDirection.Z : 0f;
+        return (local + localDirection * t) with { Z = LineDepth };
+    }
 
     private void RedrawLine()
     {
         var points = lineRenderer.points;
         points.Clear();
-        for (int i = 0; i < positions.Count; i++) points.Add(positions[i] with { Z = LineDepth });
+        for (int i = 0; i < positions.Count; i++) points.Add(positions[i]);
     }
 }

@@ -40,10 +40,13 @@ public class LevelNavigator : Component
         }
         int position = Array.IndexOf(levelButtons, sender.sceneObject);
         if (position < 0 || position >= levelDif.Length) return;
-        Config.levelIndex = Math.Clamp(Config.levelIndex + levelDif[position], 0, 100000);
         // Like a level picked from the list, the jump closes the panel: the new level has the input.
         buttonContainer.SetActive(false);
-        engine.StartLevel(false);
+        using (Config.Commit())
+        {
+            Config.levelIndex = Math.Clamp(Config.levelIndex + levelDif[position], 0, 100000);
+            engine.StartLevel(false);
+        }
     }
 
     /// <summary>Restarts the scene on another build, from its first level. A build without a level file is refused.</summary>
@@ -65,10 +68,13 @@ public class LevelNavigator : Component
             Log.Line("LevelNavigator : " + e.Message);
             return;
         }
-        Config.build = build;
-        Config.levelIndex = 0;
-        Config.zoneLevelIndex = 0;
-        Config.zoneIndex = 0;
+        using (Config.Commit())
+        {
+            Config.build = build;
+            Config.levelIndex = 0;
+            Config.zoneLevelIndex = 0;
+            Config.zoneIndex = 0;
+        }
         var s = scene;
         if (s == null) return;
         s.LoadScene(s.name);

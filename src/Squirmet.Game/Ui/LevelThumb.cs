@@ -81,7 +81,7 @@ public class LevelThumb : Component
     {
         if (levelSelector.isDragging || !isReached) return;
         var engine = levelSelector.uiController.engine;
-        engine.LoadLevel(_index);
+        using (Config.Commit()) engine.LoadLevel(_index);
         levelSelector.Hide();
         Utilities.Impact(ImpactFeedback.Medium);
         engine.LogUIAction("SelectLevel");

@@ -27,6 +27,9 @@ public class Shop : Component
     public Color[] tabButtonColors = [];
     public UiImage? tabLine;
     public AnimatedNumber coinBoxTxt = null!;
+    /// <summary>The balance box's icons: the coin in the coin builds, the gem in the gem build.</summary>
+    public SceneObject? coinIcon;
+    public SceneObject? gemIcon;
     /// <summary>Paints the tiles' pictures; run once, when the shop first opens, so that a scene starts quickly.</summary>
     public Action? paintPictures;
     private int _activeTabIndex;
@@ -72,7 +75,20 @@ public class Shop : Component
         panel.SetActive(true);
         Tween.MoveLocal(panel, new Vector3(0f, panel.localPosition.Y, panel.localPosition.Z), SlideInTime).Ease(Ease.Linear);
         RefreshDepartments();
-        coinBoxTxt.UpdateText(Config.coins.ToString(CultureInfo.InvariantCulture), -1);
+        ShowBalance();
+    }
+
+    /// <summary>
+    /// The header's box shows what this build pays with: coins, or in the gem build gems, which buy
+    /// the items there (the gem build has no coins to win items or to earn by video).
+    /// </summary>
+    public void ShowBalance()
+    {
+        bool gems = Config.hasGemSystem;
+        coinIcon?.SetActive(!gems);
+        gemIcon?.SetActive(gems);
+        int balance = gems ? Config.gems : Config.coins;
+        coinBoxTxt.UpdateText(balance.ToString(CultureInfo.InvariantCulture), -1);
     }
 
     public void Hide()

@@ -93,6 +93,8 @@ public class ShopDepartment : Component
     public void RefreshAll()
     {
         for (int i = 0; i < thumbs.Count; i++) thumbs[i].Refresh();
+        // Winning an item and earning by video are paid in coins: a build without coins offers neither.
+        for (int i = 0; i < buttons.Length; i++) buttons[i].sceneObject.SetActive(Config.hasCoinSystem);
         if (buttons.Length > 0)
             buttons[0].interactable = Config.coins >= Config.unlockCoinCount && !Config.isWholeShopUnlocked(type);
         if (buttonLabels.Length > 0) buttonLabels[0].text = Config.unlockCoinCount.ToString(CultureInfo.InvariantCulture);

@@ -65,26 +65,34 @@ public class ShopThumb : Component
     /// <summary>Wins the item (the roulette's prize): pays the coin price, then applies it.</summary>
     public void Unlock()
     {
-        if (!isUnlocked)
+        // The price, the receipt and the item put on are one commit: never coins spent without the item.
+        using (Config.Commit())
         {
-            Config.UnlockShopItem(type, _index);
-            shopDepartment.shop.uiController.Refresh();
-            LogUIAction("Unlock" + type);
+            if (!isUnlocked)
+            {
+                Config.UnlockShopItem(type, _index);
+                shopDepartment.shop.uiController.Refresh();
+                LogUIAction("Unlock" + type);
+            }
+            if (isUnlocked) Apply();
         }
-        if (isUnlocked) Apply();
         shopDepartment.RefreshAll();
     }
 
     /// <summary>A tap on the tile: in gem builds a locked item is bought for gems; an owned item is applied.</summary>
     public void ButtonHandler()
     {
-        if (!isUnlocked && Config.hasGemSystem && Config.gems >= Config.unlockGemCount)
+        using (Config.Commit())
         {
-            Config.UnlockShopItem(type, _index, payWithGems: true);
-            shopDepartment.shop.uiController.Refresh();
-            LogUIAction("UnlockSkin");
+            if (!isUnlocked && Config.hasGemSystem && Config.gems >= Config.unlockGemCount)
+            {
+                Config.UnlockShopItem(type, _index, payWithGems: true);
+                shopDepartment.shop.uiController.Refresh();
+                shopDepartment.shop.ShowBalance();
+                LogUIAction("UnlockSkin");
+            }
+            if (isUnlocked) Apply();
         }
-        if (isUnlocked) Apply();
         shopDepartment.RefreshAll();
     }
 

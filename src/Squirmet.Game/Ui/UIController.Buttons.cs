@@ -29,18 +29,22 @@ public partial class UIController
             case RestartBtnName:
                 // After a win the level index has moved on, after a loss it has not: the same steps
                 // start the next level or replay the lost one.
-                CreditEarnings();
-                UpdateCoins(true);
-                engine.StartLevel(false);
+                using (Config.Commit())
+                {
+                    CreditEarnings();
+                    ReturnToFurthestLevel();
+                    UpdateCoins(true);
+                    engine.StartLevel(false);
+                }
                 sender.sceneObject.SetActive(false);
                 Haptic();
                 break;
             case StartOverBtnName:
                 if (engine.movingSnakeExists) break;
-                int index = engine.levelStatus == LevelStatus.Completed ? Config.levelIndex - 1 : Config.levelIndex;
-                engine.LoadLevel(Math.Max(0, index));
+                using (Config.Commit()) engine.LoadLevel(StartOverLevelIndex());
                 engine.ShowInterstitial(InterstitialType.RestertLevel);
-                if (Pellora.IsRewardedVideoAvailable()) OfferSkipLevel();
+                // A free ride goes on from zone to zone: there is no level to skip to.
+                if (Pellora.IsRewardedVideoAvailable() && !Config.isFreeRide) OfferSkipLevel();
                 Haptic();
                 break;
             case SkipLevelBtnName:
@@ -104,6 +108,27 @@ public partial class UIController
     private void RunRegistered(UiButton sender, string buttonName)
     {
         if (_buttonActions.TryGetValue(buttonName, out var action)) action(sender);
+    }
+
+    /// <summary>
+    /// The level start-over plays: after a win the level just won, otherwise the one in play. A free
+    /// ride's won zone is not ridden again (its zone levels are counted and the next zone is drawn), so
+    /// start over on its banner begins the next zone, numbered on from the one just won.
+    /// </summary>
+    private int StartOverLevelIndex()
+    {
+        bool won = engine.levelStatus == LevelStatus.Completed && !Config.isFreeRide;
+        return Math.Max(0, won ? Config.levelIndex - 1 : Config.levelIndex);
+    }
+
+    /// <summary>
+    /// A level replayed from the list and won continues at the furthest level reached, not at the one
+    /// after the replayed level: the list is for looking back, and continuing is the way on.
+    /// </summary>
+    private void ReturnToFurthestLevel()
+    {
+        if (engine.levelStatus == LevelStatus.Completed && Config.levelIndex < Config.maxLevelIndex)
+            Config.levelIndex = Config.maxLevelIndex;
     }
 
     /// <summary>

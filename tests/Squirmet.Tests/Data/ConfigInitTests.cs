@@ -129,7 +129,7 @@ public sealed class ConfigInitTests : IDisposable
     }
 
     [Fact]
-    public void Stored_progress_is_read_only_for_the_builds_that_use_it()
+    public void Stored_progress_is_read_only_for_the_builds_that_use_it_and_the_balances_in_every_build()
     {
         foreach (var (key, value) in new[] { ("LevelIndex", 7), ("ZoneIndex", 2), ("ZoneLevelIndex", 1), ("Gems", 30),
                      ("LevelGemCount", -1), ("Coins", 450), ("SkinIndex", 3), ("BackgroundIndex", 2), ("RandomLevelIdex", 5), ("RandomZoneIndex", 1) })
@@ -143,7 +143,7 @@ public sealed class ConfigInitTests : IDisposable
         Assert.Equal(7, Config.levelIndex);
         Assert.Equal(7, Config.maxLevelIndex); // absent: the loaded level index
         Assert.Equal(450, Config.coins);
-        Assert.Equal(0, Config.gems);          // not a gem build
+        Assert.Equal(30, Config.gems);         // held for a switch to the gem build, though this build never shows them
         Assert.Equal(0, Config.zoneIndex);     // not a free-ride build
         Assert.Equal(30, _f.Store.GetInt("Gems")); // left in the store untouched
         Assert.Equal(3, Config.skinIndex);
@@ -382,7 +382,8 @@ public sealed class ConfigInitTests : IDisposable
     [Theory]
     [InlineData("LevelIndex", -5, 0)]
     [InlineData("LevelIndex", int.MaxValue, Config.LevelIndexLimit)]
-    [InlineData("MaxLevelIndex", -1, 0)]
+    [InlineData("MaxLevelIndex", -1, 20)]  // and never behind the current level
+    [InlineData("MaxLevelIndex", 7, 20)]
     [InlineData("RandomLevelIdex", 500, 9)]
     [InlineData("RandomLevelIdex", -3, 0)]
     public void A_stored_index_out_of_range_is_brought_into_range_and_logged(string key, int stored, int repaired)

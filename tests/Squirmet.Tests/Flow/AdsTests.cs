@@ -80,6 +80,9 @@ public sealed class AdsTests
         Assert.False(Utilities.touchDisabled);
         Assert.Equal(InterstitialType.None, game.Engine.interstitialType);
         Assert.True(log.Contains("MyInterstitialCompleteCallback : "));
+        // The coin multiplier is offered once the ad is gone, counting down from x10.
+        Assert.True(game.Engine.uiController.levelCompleteEarnMoreBtn!.activeSelf);
+        Assert.Equal("x10", game.Engine.uiController.levelCompleteEarnMoreTxt!.text);
 
         TapContinue(game);
         Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
@@ -107,6 +110,29 @@ public sealed class AdsTests
         Assert.Equal(AdOverlayKind.Interstitial, Pellora.overlay.kind);
         Assert.False(game.Publisher.interstitialPending);
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+    }
+
+    [Fact]
+    public void A_zone_level_won_half_a_minute_in_meets_an_interstitial_and_the_ride_goes_on_after_it()
+    {
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16, publisher: WithAds);
+        game.Host.Run(30f);
+        foreach (var d in new[] { Direction.Top, Direction.Right, Direction.Top })
+        {
+            game.Swipe(d);
+            game.RunUntilResting();
+        }
+        Assert.Equal(1, Config.zoneLevelIndex);
+        game.Host.Run(LocalPublisher.CelebrationDelay);
+        Assert.Equal(AdOverlayKind.Interstitial, Pellora.overlay.kind);
+        Assert.Equal(InterstitialType.LevelComplete, game.Engine.interstitialType);
+        Assert.True(Utilities.touchDisabled);
+
+        game.Host.Run(AdOverlay.InterstitialCloseDelay);
+        Tap(game, AdLayout.CardClose);
+        Assert.False(Utilities.touchDisabled);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        Assert.True(Utilities.swipeEnabled);
     }
 
     [Fact]

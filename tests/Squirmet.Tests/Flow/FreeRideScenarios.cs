@@ -84,6 +84,24 @@ public sealed class FreeRideScenarios
     }
 
     [Fact]
+    public void A_finish_line_once_crossed_is_not_undone_and_not_counted_again()
+    {
+        using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);
+        Ride(game, FirstZoneLevel);
+        Assert.Equal(1, Config.zoneLevelIndex);
+        var atLine = game.Snake().currentPiece;
+
+        // Back the way the snake came: no undo below the line.
+        game.Play(Direction.Bottom);
+        Assert.Same(atLine, game.Snake().currentPiece);
+        // On up: the line is not counted a second time.
+        game.Play(Direction.Top);
+        Assert.Equal(1, Config.zoneLevelIndex);
+        Assert.Equal(1, Config.levelIndex);
+        Assert.Equal(1, game.Store.GetInt("ZoneLevelIndex"));
+    }
+
+    [Fact]
     public void A_zone_level_won_bursts_its_confetti_for_a_moment_while_the_ride_goes_on()
     {
         using var game = new TestGame([TestLevels.FreeRideZone()], build: 16);

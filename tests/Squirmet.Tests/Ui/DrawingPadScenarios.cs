@@ -72,6 +72,43 @@ public sealed class DrawingPadScenarios
     }
 
     [Fact]
+    public void The_first_stroke_on_the_pad_starts_the_star_timer()
+    {
+        var level = Hook(2);
+        level.duration = 4f;
+        using var game = new TestGame([level], prepareStore: _ => Config.isStarSystemActivated = true);
+        var third = game.Engine.starController.starImages[2];
+        game.Wait(1f);
+        Assert.Equal(1f, third.fillAmount);
+
+        Stroke(game, Direction.Top);
+        game.Wait(2f);
+        Assert.InRange(third.fillAmount, 0.3f, 0.7f);
+    }
+
+    [Theory]
+    [InlineData(Direction.Top)]
+    [InlineData(Direction.Right)]
+    [InlineData(Direction.Left)]
+    public void The_drawn_line_lies_under_the_pointer(Direction direction)
+    {
+        using var game = new TestGame(Hook(2));
+        var line = game.Engine.drawPad.lineRenderer;
+        var from = game.ScreenPointOf(game.Engine.drawPad.transform.position) - TestGame.Offset(direction) * 100f;
+        var to = from + TestGame.Offset(direction) * 200f;
+        game.Press(from);
+        game.DragTo(to, 8);
+
+        Assert.True(line.points.Count >= 2);
+        // Each point of the line, seen through the camera, is where the pointer was when it was taken.
+        var first = game.ScreenPointOf(line.transform.TransformPoint(line.points[0]));
+        var last = game.ScreenPointOf(line.transform.TransformPoint(line.points[^1]));
+        Assert.True(Vector2.Distance(last, to) < 2f, $"the line ends at {last}, the pointer is at {to}");
+        Assert.True(Vector2.Distance(first, from + TestGame.Offset(direction) * 25f) < 30f, $"the line starts at {first}, the stroke at {from}");
+        game.Release();
+    }
+
+    [Fact]
     public void A_swipe_off_the_pad_moves_nothing_on_a_drawing_pad_level()
     {
         using var game = new TestGame(Hook(2));

@@ -103,7 +103,7 @@ public sealed class HudLayoutTests
 
         game.Tap(ui.headerButtons[1].sceneObject);
         game.StepFrames(2);
-        Assert.True(ui.skipLevelBtn!.activeInHierarchy);
+        Assert.Equal(build != 16, ui.skipLevelBtn!.activeInHierarchy); // a free ride has no level to skip to
         AssertNothingOverlaps(game, "after starting over");
 
         if (build is 16 or 17) return; // their boards are won elsewhere than at the hook's end

@@ -51,6 +51,22 @@ public sealed class HudScenarios
     }
 
     [Fact]
+    public void Continue_counts_the_coin_box_up_from_the_coins_it_showed()
+    {
+        using var game = new TestGame(Hooks(2), prepareStore: s => s.SetInt("Coins", 300));
+        var box = Hud(game).coinCountTxt!.txt!;
+        Assert.Equal("300", box.text);
+        Win(game);
+        game.Tap(Hud(game).continueBtn);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Assert.InRange(int.Parse(box.text), 300, 320);
+            game.StepFrames(1);
+        }
+        Assert.Equal("320", box.text);
+    }
+
+    [Fact]
     public void A_won_level_keeps_its_coins_when_the_game_closes_on_the_banner_and_continue_does_not_pay_them_again()
     {
         using var game = new TestGame(Hooks(2));

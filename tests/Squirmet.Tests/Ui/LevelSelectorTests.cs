@@ -60,6 +60,27 @@ public sealed class LevelSelectorTests
     }
 
     [Fact]
+    public void A_level_picked_from_the_list_over_a_won_banner_leaves_no_continue_behind()
+    {
+        using var game = Game(levelIndex: 3, maxLevelIndex: 3);
+        game.Play(Direction.Top, Direction.Right);
+        var ui = game.Engine.uiController;
+        Assert.True(ui.continueBtn.activeSelf);
+
+        OpenList(game);
+        game.Tap(Selector(game).thumbs[1].button!.sceneObject);
+        game.Wait(Shop.SlideOutTime + 0.05f);
+        Assert.Equal(LevelStatus.Started, game.Engine.levelStatus);
+        Assert.False(ui.continueBtn.activeSelf);
+        Assert.False(ui.restartBtn.activeSelf);
+
+        // Enter has no continue to press: the level picked stays in play.
+        game.PressKey(Squirmet.Platform.Engine.Key.Confirm);
+        Assert.Equal(1, Config.levelIndex);
+        Assert.Equal("LEVEL 2", ui.levelTxt!.text);
+    }
+
+    [Fact]
     public void Analytics_hear_of_a_level_picked_from_the_list_but_not_of_a_locked_tile_tapped()
     {
         using var game = Game(levelIndex: 3, maxLevelIndex: 3);

@@ -232,6 +232,24 @@ public sealed class ShopTests
         Assert.Equal(500, game.Store.GetInt("Coins"));
     }
 
+    [Fact]
+    public void The_gem_build_s_shop_pays_in_gems_only_with_no_coin_roulette_or_coin_video_and_its_box_counts_gems()
+    {
+        using var game = Game(coins: 12, build: 15, ads: true, prepare: store => store.SetInt("Coins", 500));
+        OpenShop(game);
+        var shop = ShopOf(game);
+        Assert.All(shop.departments.SelectMany(d => d.buttons), b => Assert.False(b.sceneObject.activeInHierarchy));
+        Assert.Equal("12", shop.coinBoxTxt.txt!.text);
+        Assert.True(shop.gemIcon!.activeInHierarchy);
+        Assert.False(shop.coinIcon!.activeInHierarchy);
+
+        game.Tap(Department(game, ShopType.Skin).thumbs[2].sceneObject);
+        Assert.Equal("2", shop.coinBoxTxt.txt!.text);
+        game.Tap("BACKGROUNDSTab");
+        Assert.All(shop.departments.SelectMany(d => d.buttons), b => Assert.False(b.sceneObject.activeInHierarchy));
+        Assert.Equal(500, game.Store.GetInt("Coins"));
+    }
+
     public static TheoryData<float, int> Videos => new()
     {
         { AdOverlay.RewardedVideoLength + 0.2f, 140 }, // watched to the end: 100 coins
@@ -275,6 +293,40 @@ public sealed class ShopTests
         game.Wait(Shop.SlideOutTime + 0.05f);
         Assert.False(ShopOf(game).rectTransform.sceneObject.activeSelf);
         Assert.True(Utilities.swipeEnabled);
+    }
+
+    [Fact]
+    public void An_item_won_in_one_tab_leaves_the_other_tab_s_roulette_off_when_the_coins_are_spent()
+    {
+        using var game = Game(coins: 200);
+        OpenShop(game);
+        game.Tap(ShopDepartment.SpendCoinBtnName);
+        game.Wait(1.8f);
+        Assert.Equal(0, Config.coins);
+
+        game.Tap("BACKGROUNDSTab");
+        var backgrounds = Department(game, ShopType.Background);
+        Assert.False(backgrounds.buttons[0].interactable);
+        game.Tap(backgrounds.buttons[0].sceneObject);
+        game.Wait(1.8f);
+        Assert.Equal(0, game.Store.GetInt("Coins"));
+        Assert.Equal("[1,0,0,0,0,0]", game.Store.GetString("BackgroundStoreReceipt"));
+    }
+
+    [Fact]
+    public void Coins_earned_by_the_shop_s_video_turn_the_roulette_on_at_once()
+    {
+        using var game = Game(coins: 100, ads: true);
+        OpenShop(game);
+        var skins = Department(game, ShopType.Skin);
+        Assert.False(skins.buttons[0].interactable);
+        game.Tap(skins.buttons[1].sceneObject);
+        game.Wait(AdOverlay.RewardedVideoLength + 0.2f);
+        var close = game.Scene.canvas!.mapping.CanvasToScreen(AdLayout.VideoClose.center);
+        game.Host.Tap(close.X, close.Y);
+        game.StepFrames(2);
+        Assert.Equal(200, Config.coins);
+        Assert.True(skins.buttons[0].interactable);
     }
 
     [Fact]
