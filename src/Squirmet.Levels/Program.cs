@@ -25,9 +25,10 @@ public static class Program
                                           with their solutions into FOLDER
                levels resolve FILE        solve every level of FILE again and store the solver's line wherever it
                                           differs from the stored one (the levels stay as they are)
-               levels differ [--builds 13,15,16,17] [--seed N] [--boards N] [--actions N]
+               levels differ [--builds 13,15,16,17] [--seed N] [--boards N] [--actions N] [--trace]
                                           random play on random boards through the model and the game side by
-                                          side; prints every disagreement (board, seed, actions); exit 1 if any
+                                          side; prints every disagreement (board, seed, actions), with --trace
+                                          the model's side of every action; exit 1 if any
         """;
 
     public static int Main(string[] args)
@@ -165,6 +166,8 @@ public static class Program
         ulong seed = 1;
         int boards = 200, actions = 40;
         int[] builds = [13, 15, 16, 17];
+        bool trace = rest.Contains("--trace");
+        rest = rest.Where(r => r != "--trace").ToArray();
         var options = new Options("differ", rest, "--seed", "--boards", "--actions", "--builds");
         foreach (var (option, value) in options.Pairs)
         {
@@ -180,7 +183,7 @@ public static class Program
         int found = 0;
         foreach (int build in builds)
         {
-            var disagreements = Differential.DifferentialRun.Run(build, seed, boards, actions);
+            var disagreements = Differential.DifferentialRun.Run(build, seed, boards, actions, trace ? Console.Out : null);
             foreach (var d in disagreements) Console.WriteLine(d);
             Console.WriteLine($"build {build}: {boards} boards from seed {seed}, {actions} actions each: {disagreements.Count} disagreements");
             found += disagreements.Count;

@@ -34,8 +34,9 @@ public sealed record Disagreement(int Build, ulong Seed, LevelData Level, IReadO
 public static class DifferentialRun
 {
     /// <summary>Plays <paramref name="boards"/> random boards of build <paramref name="build"/>, seeds <paramref name="seed"/> onward.</summary>
-    public static List<Disagreement> Run(int build, ulong seed, int boards, int actions)
+    public static List<Disagreement> Run(int build, ulong seed, int boards, int actions, TextWriter? trace = null)
     {
+        _trace = trace;
         bool variant = VariantCheck.IsVariantBuild(build);
         var levels = new List<(ulong seed, LevelData level)>();
         for (ulong k = 0; levels.Count < boards && k < (ulong)boards * 20; k++)
@@ -68,6 +69,9 @@ public static class DifferentialRun
         return PlayBoard(replay, 0, level, null, words.Count, new List<string>(), words);
     }
 
+    /// <summary>Where each action's outcome goes, action by action, when a run is traced.</summary>
+    [ThreadStatic] private static TextWriter? _trace;
+
     private static string? PlayBoard(GameReplay replay, int index, LevelData level, SeededRandom? random, int actions, List<string> done, IReadOnlyList<string>? fixedWords = null)
     {
         var board = new Board(level);
@@ -86,6 +90,7 @@ public static class DifferentialRun
             string word = fixedWords != null ? fixedWords[k] : PickAction(board, play, random!);
             done.Add(word);
             string? fault = Perform(replay, board, play, word);
+            _trace?.WriteLine($"  {word,-10} model: heads {string.Join(" ", Enumerable.Range(0, board.Entrances.Length).Select(sn => board.Describe(play.Now.Head(sn))))}, doors shut {play.Now.DoorsShut:x} hidden {play.Now.DoorsGone:x}");
             if (fault != null) return fault;
             if (!replay.Settle()) return "the snakes did not come to rest";
             differs = Compare(replay, board, play);

@@ -30,11 +30,17 @@ public static class RandomBoards
                 cells[r, c] = v < 0.15f ? "# " : v < 0.38f ? specials[random.Range(0, specials.Length)] : ". ";
             }
         }
-        if (!pad && random.Value() < 0.3f) PlacePushHole(random, cells);
+        var hole = !pad && random.Value() < 0.3f ? PlacePushHole(random, cells) : (-1, -1);
         if (snakes == 0) cells[rows - 1, 0] = "S ";
         else
         {
-            for (int k = 0; k < snakes; k++) cells[random.Range(0, rows), random.Range(0, cols)] = "L ";
+            // Long cats lie on open cells, never in a push hole's hole.
+            for (int k = 0; k < snakes; k++)
+            {
+                int r = random.Range(0, rows), c = random.Range(0, cols);
+                if (cells[r, c] == ". " && (r, c) != hole) cells[r, c] = "L ";
+            }
+            if (!Enumerable.Range(0, rows * cols).Any(i => cells[i / cols, i % cols] == "L ")) cells[0, 0] = "L ";
         }
         var text = new string[rows];
         for (int r = 0; r < rows; r++)
@@ -49,16 +55,17 @@ public static class RandomBoards
         return level;
     }
 
-    /// <summary>A push hole beside an open cell, pointing at it: the block drops into that cell's hole.</summary>
-    private static void PlacePushHole(SeededRandom random, string[,] cells)
+    /// <summary>A push hole beside an open cell, pointing at it: the block drops into that cell's hole. Returns the hole's cell.</summary>
+    private static (int r, int c) PlacePushHole(SeededRandom random, string[,] cells)
     {
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         int r = random.Range(0, rows), c = random.Range(0, cols);
         int d = random.Range(0, 4);
         int hr = r + (d == 0 ? -1 : d == 2 ? 1 : 0), hc = c + (d == 1 ? 1 : d == 3 ? -1 : 0);
-        if (hr < 0 || hc < 0 || hr >= rows || hc >= cols) return;
+        if (hr < 0 || hc < 0 || hr >= rows || hc >= cols) return (-1, -1);
         cells[r, c] = "H" + "^>v<"[d];
         cells[hr, hc] = ". ";
+        return (hr, hc);
     }
 
     /// <summary>

@@ -48,8 +48,12 @@ public sealed class Play
         bool joins = JoinsAcrossPush(snake, d);
         var local = trace ?? new Trace();
         local.Clear();
+        int from = before.Head(snake);
+        plan.Marked = MarkedAt(snake, from);
+        plan.MarkedSnake = snake;
         if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local)) return SwipeOutcome.Refused;
         Now = next;
+        KeepMarks(snake, d, from, before, next, joins);
         // A door that stopped the head, shut before or not, has the next walk back restart the doors.
         if (plan.Stopped) _doorsToRestart[snake] = true;
         _hidden |= DoorsIn(next.Taken & ~before.Taken);
@@ -69,6 +73,59 @@ public sealed class Play
                 next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction)));
         }
         return SwipeOutcome.Forward;
+    }
+
+    /// <summary>
+    /// The moves a snake's resting cell was marked with: the game marks a cell when a snake comes to
+    /// rest on it and keeps them until they are cleared (an undo walks back over the cell, a block
+    /// drops into its hole, runs are joined across a push). With several snakes every move has the
+    /// others marked afresh, so only a single snake's cells keep theirs.
+    /// </summary>
+    private readonly Dictionary<int, Rules.Marking> _marks = new();
+
+    private Rules.Marking? MarkedAt(int snake, int cell)
+    {
+        if (Rules.Snakes > 1) return null;
+        if (!_marks.TryGetValue(cell, out var m))
+        {
+            m = Rules.Mark(Now, snake);
+            _marks[cell] = m;
+        }
+        return m;
+    }
+
+    private void KeepMarks(int snake, int d, int from, in State before, in State next, bool joined)
+    {
+        if (Rules.Snakes > 1) return;
+        var board = Rules.Board;
+        // A cube that landed at the run's far end: the run from the start cell that way ends before it now.
+        var landed = next.Walls & ~before.Walls;
+        if (landed != UInt128.Zero && _marks.TryGetValue(from, out var start) && start.Allowed(d) && (start.TargetMask & (1 << d)) != 0
+            && (landed & State.Bit(start.Target(d))) != UInt128.Zero)
+        {
+            int back = board.Neighbour(start.Target(d), CellKinds.Opposite(d));
+            if (back >= 0 && back != from) start.SetTarget(d, back);
+            _marks[from] = start;
+        }
+        // A block dropped into its hole: nobody's target any more, and the pusher's cell is marked afresh.
+        uint holes = next.Pushed & ~before.Pushed;
+        bool holeFilled = false;
+        for (int b = 0; b < board.Pushers.Length; b++)
+        {
+            if ((holes & (1u << b)) == 0 || board.HoleOf[b] < 0) continue;
+            holeFilled = true;
+            int pusher = board.Pushers[b];
+            foreach (var cell in _marks.Keys.ToList())
+            {
+                var m = _marks[cell];
+                for (int k = 0; k < 4; k++)
+                    if ((m.TargetMask & (1 << k)) != 0 && m.Target(k) == pusher) m.TargetMask &= ~(1 << k);
+                _marks[cell] = m;
+            }
+        }
+        int head = next.Head(snake);
+        if (holeFilled || joined) _marks[head] = Rules.Mark(next, snake);
+        else if (!_marks.ContainsKey(head)) _marks[head] = Rules.Mark(next, snake);
     }
 
     /// <summary>
@@ -111,6 +168,8 @@ public sealed class Play
     private void Undo(int snake)
     {
         var step = _steps[snake][^1];
+        foreach (var cell in _marks.Keys.ToList())
+            if ((step.Took & State.Bit(cell)) != UInt128.Zero) _marks.Remove(cell);
         _steps[snake].RemoveAt(_steps[snake].Count - 1);
         var s = Now;
         var board = Rules.Board;

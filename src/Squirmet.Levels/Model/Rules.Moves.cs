@@ -21,6 +21,10 @@ public sealed partial class Rules
         return m.Complete && m.Allowed(d);
     }
 
+    /// <summary>The tests of <see cref="CanMove"/> that come before the cell's moves are read.</summary>
+    private bool CanMoveBeforeMarking(in State s, int snake) =>
+        s.Head(snake) != State.NoCell && CanSelect(snake) && !(s.HasMoved(snake) && Outside(s, snake) == 0) && !FacesShutDoor(s, snake);
+
     /// <summary>
     /// Whether a press can pick snake <paramref name="snake"/> to swipe: on a board with pull pins
     /// every press is read as a pick on the board (a pin or the main snake), so the snake buttons are
@@ -44,7 +48,15 @@ public sealed partial class Rules
         if (!CanSelect(snake)) return false;
         // The pad refuses a programme whose first stroke does not point up.
         if (firstStroke && d != 0) return false;
-        if (CanMove(s, snake, d, out var m)) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
+        bool can;
+        Marking m;
+        if (_plan?.Marked is { } marked && snake == _plan.MarkedSnake)
+        {
+            m = marked;
+            can = CanMoveBeforeMarking(s, snake) && m.Complete && m.Allowed(d);
+        }
+        else can = CanMove(s, snake, d, out m);
+        if (can) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
         return TryJunction(s, snake, d, out next, trace);
     }
 
@@ -147,6 +159,13 @@ public sealed partial class Rules
             if ((taken & State.Bit(c)) != UInt128.Zero && Board.BridgeBitOfCell[c] >= 0) twice |= 1u << Board.BridgeBitOfCell[c];
             taken |= State.Bit(c);
         }
-        s = s with { Taken = taken, BridgesTwice = twice, Covered = (short)covered };
+        // A hidden door counts as gone only while its cell is free.
+        uint gone = s.DoorsGone;
+        if (gone != 0)
+        {
+            for (int i = 0; i < length; i++)
+                if (Board.DoorBitOfCell[cells[i]] is int bit && bit >= 0) gone &= ~(1u << bit);
+        }
+        s = s with { Taken = taken, BridgesTwice = twice, Covered = (short)covered, DoorsGone = gone };
     }
 }

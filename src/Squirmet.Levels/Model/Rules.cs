@@ -116,6 +116,14 @@ public sealed class DoorPlan
 
     public DoorPlan(int shutAt) => ShutAt = shutAt;
 
+    /// <summary>
+    /// The moves the resting cell of snake <see cref="MarkedSnake"/> was marked with when the snake
+    /// came to rest there, if they are to be used instead of marking it afresh.
+    /// </summary>
+    public Rules.Marking? Marked { get; set; }
+
+    public int MarkedSnake { get; set; }
+
     /// <summary>How many of the action's doors the head passes before one is shut; -1 when none is.</summary>
     public int ShutAt { get; }
 

@@ -40,6 +40,13 @@ public sealed class DifferentialTests
         // A swipe into a pin next to the head turns the head there and moves nothing; the way
         // back is still the way to the last resting cell, so the other way is a forward move.
         { "turned in place at a pin", [". . . . B|", ". # . . I^", "IvL O^. ."], "L~34 P(3,1) P(-2,-1) R~19" },
+        // A door the body left by a walk back stays hidden and is no obstacle; taken again, it is under the body, not gone.
+        { "a hidden door taken again", ["L Ov# . . .", ". . . . . .", "B-. # . . .", "D-# . . ^ O^", "# # . . . <"], "L~20 U~4 D~12 U~12 R~16 U~27 L~0 L~26 R~36 D~5 U~37 U~26 U~12 L~5 D~9" },
+        // Walked back to the cell it turned on to push, the snake has the moves that cell was marked
+        // with when it first came to rest there, not ones worked out afresh with the cube pushed.
+        { "a resting cell keeps its moves", ["# . . #", ". # I>#", ". J9# .", "L C . Ov", ". . . ."], "R~20 L~0 R~28 L~7 D~31" },
+        // A junction right ahead of the entrance waits there like one ahead of any resting cell.
+        { "a junction ahead of the entrance", ["I^J5# . # #", ". . P . . .", ". # I>v . .", "^ # . D-. .", "Jf. . . . .", "L # # . . #"], "U~14" },
     };
 
     [Theory]
