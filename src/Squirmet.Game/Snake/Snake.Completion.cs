@@ -174,9 +174,14 @@ public partial class Snake
         currentPiece = currenTargetPiece;
 
         // A bridge some body still lies on (this one's other crossing, or another snake's) stays taken.
+        // Where the tail frees cells behind it the path keeps cells no body lies on any more: there
+        // the allocation is made afresh from the body alone.
         MarkAllocations(true);
-        KeepTakenWhereBodiesLie(_freedCells);
-        KeepTakenWhereBodiesLie(movePath);
+        if (!Config.isFreeRide && !Config.isLongLevel)
+        {
+            KeepTakenWhereBodiesLie(_freedCells);
+            KeepTakenWhereBodiesLie(movePath);
+        }
         if (currentPiece != null) MarkTargetsForPiece(currentPiece, false);
 
         engine.SnakeDidCompleteMove();
@@ -207,8 +212,10 @@ public partial class Snake
             if (TryWalkBackThroughChainedStop(out var back)) Move(back);
             else CheckJunctionAhead();
         }
-        else if (!isMoving && cur.type == GridPieceType.PinBall)
+        else if (!isMoving && cur.type == GridPieceType.PinBall && movePath.Count > 1)
         {
+            // A move that went nowhere (a pin or block right beside the pinball stopped it) does not
+            // bounce again: the same bounce would follow for ever and the snake never come to rest.
             if (Move(cur.GetPinBallDirection(arrival))) chainedStops.Add(cur);
             if (cur.fx.Length > 0 && cur.fx[0] != null) cur.fx[0].SetActive(true);
             Utilities.Impact(ImpactFeedback.Heavy);

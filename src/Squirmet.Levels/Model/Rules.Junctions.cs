@@ -32,11 +32,11 @@ public sealed partial class Rules
         return m;
     }
 
-    /// <summary>The free junction right ahead of a snake whose cell has no move of its own (its entrance too, facing up), or -1.</summary>
+    /// <summary>The free junction right ahead of a snake whose cell (its entrance, facing up, or a junction it stepped into) has no move of its own, or -1.</summary>
     private int WaitingJunction(in State s, int snake)
     {
         int head = s.Head(snake);
-        if (head == State.NoCell || Board.Kind[head] == GridPieceType.Junction) return -1;
+        if (head == State.NoCell) return -1;
         if (Mark(s, snake).TargetMask != 0) return -1;
         int j = Board.Neighbour(head, s.Heading(snake));
         return j >= 0 && Board.Kind[j] == GridPieceType.Junction && !s.IsTaken(j) ? j : -1;

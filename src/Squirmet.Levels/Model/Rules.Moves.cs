@@ -116,7 +116,8 @@ public sealed partial class Rules
         trace?.Slides.Add(new Slide(snake, d, from, _runB.AsSpan(0, length).ToArray(), doorSteps));
 
         bool pushed = PushAhead(ref next, snake, head, d, cube);
-        if (IsWon(next) || pushed) return true;
+        // A slide that went nowhere does not bounce off the pinball it started on.
+        if (IsWon(next) || pushed || length == 0) return true;
         return Bounce(ref next, snake, head, d, trace, bounces);
     }
 

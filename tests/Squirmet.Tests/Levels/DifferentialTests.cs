@@ -47,6 +47,10 @@ public sealed class DifferentialTests
         { "a resting cell keeps its moves", ["# . . #", ". # I>#", ". J9# .", "L C . Ov", ". . . ."], "R~20 L~0 R~28 L~7 D~31" },
         // A junction right ahead of the entrance waits there like one ahead of any resting cell.
         { "a junction ahead of the entrance", ["I^J5# . # #", ". . P . . .", ". # I>v . .", "^ # . D-. .", "Jf. . . . .", "L # # . . #"], "U~14" },
+        // A junction the snake stepped into waits for the next swipe like any resting cell, even with another junction ahead.
+        { "from one junction into the next", ["Hv. . # . .", ". . J9O<. >", "# # . . . .", ". B-JaJa# Jf", "S # . Ov. #"], "U~8 w32 w138 R~31 L~9 D~15 D~23 w61 L~12 U~23 L~26 U~6 w13 D~33 U~4 L~11 R~22 w1 w137 w25 L~34 w61 U~16 w48 w21 R~38 R~7 D~17 R~19" },
+        // Thrown by the pinball into the pin beside it the snake turns there and stays: the bounce does not repeat for ever.
+        { "a bounce into a pin beside the pinball", [". # O^O<.", "# ^ IvIv#", ". # # # .", ". . J9. .", ". D-. . Jb", "S . OvI<."], "L~19 U~23 R~9 R~29 w139 U~32 D~13 D~6 P(2,2) w130 P(1,2) R~19" },
     };
 
     [Theory]
@@ -67,6 +71,8 @@ public sealed class DifferentialTests
         { "a finish cell in the last column", 17, [". . . . F", ". . . . .", "# . . . .", ". # . # .", ". . . . E"], 4, "D L L D U" },
         // The piece's segment shows after the body is booked: the swipe that collects it does not take one more cell.
         { "a piece collected on the last cell", 17, [". . F . .", ". . . . .", ". . # . P", ". . . . P", ". . E . ."], 3, "U R" },
+        // Walking back frees the cells of the run walked back over, even one the path crossed long before.
+        { "a walk back over a cell crossed before", 17, [". . . F . .", ". . # . . P", ". . # . # .", ". . . # . .", ". . . . . .", ". # . . . P", ". . . . . #", ". . . E . ."], 2, "L D L U U R D R R L R" },
     };
 
     [Theory]
