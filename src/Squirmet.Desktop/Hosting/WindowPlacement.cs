@@ -57,14 +57,12 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
         return null;
     }
 
-    /// <summary>Writes the placement to <paramref name="path"/> (through a temporary file, so a cut leaves the old one); returns whether it was written.</summary>
+    /// <summary>Writes the placement to <paramref name="path"/> (through a temporary file renamed over it, so a cut leaves the old one and a link is replaced, not written through); returns whether it was written.</summary>
     public bool Save(string path)
     {
-        var temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json));
-            File.Move(temporary, path, overwrite: true);
+            FileReplacer.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -63,7 +63,6 @@ public static partial class Config
     // anything else there (a folder, a pipe, a device) is left alone.
     private static void WriteCopy(string copyPath, byte[] bytes)
     {
-        string temporary = $"{copyPath}.{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(copyPath)!);
@@ -73,14 +72,11 @@ public static partial class Config
                 Log.Line($"The level file is not copied to '{copyPath}': it is {FileKinds.Describe(kind)}, not a file, and is left as it is");
                 return;
             }
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                file.Write(bytes);
-            File.Move(temporary, copyPath, overwrite: true);
+            FileReplacer.Replace(copyPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"Could not copy the level file to '{copyPath}': {e.Message}");
-            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
         }
     }
 

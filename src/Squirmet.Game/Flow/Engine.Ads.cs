@@ -59,7 +59,9 @@ public partial class Engine
             switch (rewardVideoType)
             {
                 case RewardVideoType.SkipLevel:
-                    if (result)
+                    // A drawn programme or a chained move goes on under the video and may win the level
+                    // meanwhile; that win has already moved on to the next level, so the skip adds nothing.
+                    if (result && levelStatus != LevelStatus.Completed)
                     {
                         Config.AdvanceLevel();
                         StartLevel(false);

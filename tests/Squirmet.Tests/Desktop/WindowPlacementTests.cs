@@ -21,7 +21,22 @@ public sealed class WindowPlacementTests : IDisposable
         var placement = new WindowPlacement(120, 80, 450, 800, true);
         Assert.True(placement.Save(path));
         Assert.Equal(placement, WindowPlacement.Load(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_link_named_like_the_placement_is_replaced_and_what_it_points_at_is_left_alone()
+    {
+        var path = _folder.File(WindowPlacement.FileName);
+        var elsewhere = _folder.File("notes.txt");
+        File.WriteAllText(elsewhere, "the player's own file");
+        File.CreateSymbolicLink(path, elsewhere);
+
+        Assert.True(new WindowPlacement(120, 80, 450, 800, false).Save(path));
+
+        Assert.Equal("the player's own file", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(new WindowPlacement(120, 80, 450, 800, false), WindowPlacement.Load(path));
     }
 
     [Theory]

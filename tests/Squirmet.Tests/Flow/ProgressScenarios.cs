@@ -66,6 +66,31 @@ public sealed class ProgressScenarios
     }
 
     [Fact]
+    public void A_skip_paid_out_after_a_drawn_programme_won_the_level_meanwhile_moves_on_once()
+    {
+        var pads = Enumerable.Range(0, 4).Select(_ =>
+        {
+            var level = TestLevels.Hook();
+            level.moveCount = 2;
+            return (LevelData)level;
+        }).ToArray();
+        using var game = new TestGame(pads, publisher: PublisherOptions.Default);
+        TapHeader(game, UIController.StartOverBtnName);
+        game.DrawStroke(Direction.Top);
+        game.DrawStroke(Direction.Right);
+        Assert.True(game.Snake().isMoving);
+
+        // The programme goes on playing under the video and wins the level before it ends.
+        game.Tap(Hud(game).skipLevelBtn!);
+        WatchVideo(game);
+
+        Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
+        Assert.Equal(1, Config.levelIndex);
+        Assert.Equal(1, game.Store.GetInt("MaxLevelIndex"));
+        Assert.True(Hud(game).continueBtn.activeSelf);
+    }
+
+    [Fact]
     public void A_store_whose_furthest_level_lies_behind_the_current_one_is_mended_to_the_current_one()
     {
         using var game = new TestGame(Hooks(8), levelIndex: 5, prepareStore: s => s.SetInt("MaxLevelIndex", 3));
