@@ -63,8 +63,9 @@ public static class DifferentialRun
     }
 
     /// <summary>Replays fixed actions on one board (words as a disagreement prints them); null when the two agree throughout.</summary>
-    public static string? Replay(LevelData level, int build, IReadOnlyList<string> words)
+    public static string? Replay(LevelData level, int build, IReadOnlyList<string> words, TextWriter? trace = null)
     {
+        _trace = trace;
         using var replay = new GameReplay([level], build);
         return PlayBoard(replay, 0, level, null, words.Count, new List<string>(), words);
     }
@@ -93,10 +94,35 @@ public static class DifferentialRun
             _trace?.WriteLine($"  {word,-10} model: heads {string.Join(" ", Enumerable.Range(0, board.Entrances.Length).Select(sn => board.Describe(play.Now.Head(sn))))}, doors shut {play.Now.DoorsShut:x} hidden {play.Now.DoorsGone:x}");
             if (fault != null) return fault;
             if (!replay.Settle()) return "the snakes did not come to rest";
+            if (_trace != null) TraceGame(replay, board, play);
             differs = Compare(replay, board, play);
             if (differs != null) return differs;
         }
         return null;
+    }
+
+    /// <summary>Both sides' snakes after an action: where each rests, its heading and its moves.</summary>
+    private static void TraceGame(GameReplay replay, Board board, Play play)
+    {
+        var line = new StringBuilder("             game: ");
+        for (int sn = 0; sn < board.Entrances.Length && sn < replay.Engine.snakes.Count; sn++)
+        {
+            var snake = replay.Engine.snakes[sn];
+            var cell = snake.currentPiece;
+            line.Append(CultureInfo.InvariantCulture, $"{cell?.key.ToString() ?? "nowhere"} {CellKinds.Letter((int)snake.currentDirection)} [");
+            if (cell != null)
+                for (int k = 0; k < cell.allowedDirections.Count; k++)
+                {
+                    var target = k < cell.targetPieces.Count ? cell.targetPieces[k].key.ToString() : "-";
+                    line.Append(CultureInfo.InvariantCulture, $"{CellKinds.Letter((int)cell.allowedDirections[k])}{target} ");
+                }
+            var m = play.MovesOf(sn);
+            line.Append("] model ").Append(CellKinds.Letter(play.Now.Heading(sn))).Append(" [");
+            for (int d = 0; d < 4; d++)
+                if (m.Allowed(d)) line.Append(CellKinds.Letter(d)).Append((m.TargetMask & (1 << d)) != 0 ? board.Describe(m.Target(d)) : "-").Append(' ');
+            line.Append("]  ");
+        }
+        _trace!.WriteLine(line.ToString());
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public sealed class Play
         Now = rules.Start();
         _steps = new List<Step>[Math.Max(1, rules.Snakes)];
         _doorsToRestart = new bool[_steps.Length];
+        _snakeMarks = new Rules.Marking?[_steps.Length];
         for (int i = 0; i < _steps.Length; i++) _steps[i] = new List<Step>();
     }
 
@@ -78,14 +79,24 @@ public sealed class Play
     /// <summary>
     /// The moves a snake's resting cell was marked with: the game marks a cell when a snake comes to
     /// rest on it and keeps them until they are cleared (an undo walks back over the cell, a block
-    /// drops into its hole, runs are joined across a push). With several snakes every move has the
-    /// others marked afresh, so only a single snake's cells keep theirs.
+    /// drops into its hole, runs are joined across a push). With several snakes see <see cref="_snakeMarks"/>.
     /// </summary>
     private readonly Dictionary<int, Rules.Marking> _marks = new();
 
+    /// <summary>
+    /// Several snakes: the moves each snake's resting cell has now. Every move that ends has the other
+    /// snakes marked afresh from the board as it is then, before a block the mover pushes has dropped
+    /// into its hole; walking back has every snake marked afresh. A snake's own cell keeps its moves
+    /// when the snake only turned on it, until the block it pushed there drops.
+    /// </summary>
+    private readonly Rules.Marking?[] _snakeMarks;
+
+    /// <summary>The moves snake <paramref name="snake"/>'s resting cell has now, as its next swipe reads them.</summary>
+    public Rules.Marking MovesOf(int snake) => MarkedAt(snake, Now.Head(snake)) ?? Rules.Mark(Now, snake);
+
     private Rules.Marking? MarkedAt(int snake, int cell)
     {
-        if (Rules.Snakes > 1) return null;
+        if (Rules.Snakes > 1) return _snakeMarks[snake] ??= Rules.Mark(Now, snake);
         if (!_marks.TryGetValue(cell, out var m))
         {
             m = Rules.Mark(Now, snake);
@@ -94,19 +105,53 @@ public sealed class Play
         return m;
     }
 
+    /// <summary>
+    /// A cube that landed at the far end of the run from <paramref name="from"/> in <paramref name="d"/>:
+    /// that run ends before it now. True when the moves changed.
+    /// </summary>
+    private bool EndBeforeLanding(ref Rules.Marking m, int d, int from, in State before, in State next)
+    {
+        var landed = next.Walls & ~before.Walls;
+        if (landed == UInt128.Zero || !m.Allowed(d) || (m.TargetMask & (1 << d)) == 0 || (landed & State.Bit(m.Target(d))) == UInt128.Zero) return false;
+        int back = Rules.Board.Neighbour(m.Target(d), CellKinds.Opposite(d));
+        if (back >= 0 && back != from) m.SetTarget(d, back);
+        return true;
+    }
+
+    private void KeepSnakeMarks(int snake, int d, int from, in State before, in State next)
+    {
+        // A snake that only turned keeps its cell's moves, the run toward a cube it hit ending before the cube's landing.
+        if (next.Head(snake) == from && _snakeMarks[snake] is { } kept && EndBeforeLanding(ref kept, d, from, before, next)) _snakeMarks[snake] = kept;
+        // Every snake's moves as the move's end marks them, with the pushed block still in place.
+        var ended = next with { Pushed = before.Pushed, Terminated = -1 };
+        for (int q = 0; q < Rules.Snakes; q++)
+        {
+            if (q != snake || next.Head(snake) != from) _snakeMarks[q] = Rules.Mark(ended, q);
+        }
+        uint pushed = next.Pushed & ~before.Pushed;
+        for (int b = 0; b < Rules.Board.Pushers.Length; b++)
+        {
+            if ((pushed & (1u << b)) == 0 || Rules.Board.HoleOf[b] < 0) continue;
+            // The block has dropped: the pusher is marked afresh, and the pushed cell is nobody's target.
+            _snakeMarks[snake] = Rules.Mark(next, snake);
+            for (int q = 0; q < Rules.Snakes; q++)
+            {
+                var m = _snakeMarks[q]!.Value;
+                m.DropTarget(Rules.Board.Pushers[b]);
+                _snakeMarks[q] = m;
+            }
+        }
+    }
+
     private void KeepMarks(int snake, int d, int from, in State before, in State next, bool joined)
     {
-        if (Rules.Snakes > 1) return;
-        var board = Rules.Board;
-        // A cube that landed at the run's far end: the run from the start cell that way ends before it now.
-        var landed = next.Walls & ~before.Walls;
-        if (landed != UInt128.Zero && _marks.TryGetValue(from, out var start) && start.Allowed(d) && (start.TargetMask & (1 << d)) != 0
-            && (landed & State.Bit(start.Target(d))) != UInt128.Zero)
+        if (Rules.Snakes > 1)
         {
-            int back = board.Neighbour(start.Target(d), CellKinds.Opposite(d));
-            if (back >= 0 && back != from) start.SetTarget(d, back);
-            _marks[from] = start;
+            KeepSnakeMarks(snake, d, from, before, next);
+            return;
         }
+        var board = Rules.Board;
+        if (_marks.TryGetValue(from, out var start) && EndBeforeLanding(ref start, d, from, before, next)) _marks[from] = start;
         // A block dropped into its hole: nobody's target any more, and the pusher's cell is marked afresh.
         uint holes = next.Pushed & ~before.Pushed;
         bool holeFilled = false;
@@ -118,8 +163,7 @@ public sealed class Play
             foreach (var cell in _marks.Keys.ToList())
             {
                 var m = _marks[cell];
-                for (int k = 0; k < 4; k++)
-                    if ((m.TargetMask & (1 << k)) != 0 && m.Target(k) == pusher) m.TargetMask &= ~(1 << k);
+                m.DropTarget(pusher);
                 _marks[cell] = m;
             }
         }
@@ -168,6 +212,8 @@ public sealed class Play
     private void Undo(int snake)
     {
         var step = _steps[snake][^1];
+        // A walk back has every snake's moves marked afresh.
+        Array.Clear(_snakeMarks);
         foreach (var cell in _marks.Keys.ToList())
             if ((step.Took & State.Bit(cell)) != UInt128.Zero) _marks.Remove(cell);
         _steps[snake].RemoveAt(_steps[snake].Count - 1);

@@ -58,13 +58,4 @@ public sealed partial class Rules
         m = new Marking { AllowedMask = 1 << heading };
         if (hasTarget) m.SetTarget(heading, target);
     }
-
-    /// <summary>A target taken away when a push hole's block dropped leaves its direction without one.</summary>
-    private void DropTerminatedTarget(in State s, ref Marking m)
-    {
-        for (int d = 0; d < 4; d++)
-        {
-            if ((m.TargetMask & (1 << d)) != 0 && m.Target(d) == s.Terminated) m.TargetMask &= ~(1 << d);
-        }
-    }
 }

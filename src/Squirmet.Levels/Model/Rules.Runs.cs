@@ -19,6 +19,13 @@ public sealed partial class Rules
             TargetMask |= 1 << d;
             switch (d) { case 0: Target0 = cell; break; case 1: Target1 = cell; break; case 2: Target2 = cell; break; default: Target3 = cell; break; }
         }
+        /// <summary>Takes <paramref name="cell"/> out of the targets: its direction is left without one.</summary>
+        public void DropTarget(int cell)
+        {
+            for (int d = 0; d < 4; d++)
+                if ((TargetMask & (1 << d)) != 0 && Target(d) == cell) TargetMask &= ~(1 << d);
+        }
+
         /// <summary>An allowed direction without a target leaves the cell with no forward move at all.</summary>
         public readonly bool Complete => AllowedMask == TargetMask;
     }
@@ -48,7 +55,8 @@ public sealed partial class Rules
             if (kept > 0) m.SetTarget(d, _run[kept - 1]);
         }
         PushAhead(s, snake, ref m);
-        if (s.Terminated >= 0 && snake == 0) DropTerminatedTarget(s, ref m);
+        // A target taken away when a push hole's block dropped leaves its direction without one.
+        if (s.Terminated >= 0) m.DropTarget(s.Terminated);
         return m;
     }
 

@@ -51,6 +51,18 @@ public sealed class DifferentialTests
         { "from one junction into the next", ["Hv. . # . .", ". . J9O<. >", "# # . . . .", ". B-JaJa# Jf", "S # . Ov. #"], "U~8 w32 w138 R~31 L~9 D~15 D~23 w61 L~12 U~23 L~26 U~6 w13 D~33 U~4 L~11 R~22 w1 w137 w25 L~34 w61 U~16 w48 w21 R~38 R~7 D~17 R~19" },
         // Thrown by the pinball into the pin beside it the snake turns there and stays: the bounce does not repeat for ever.
         { "a bounce into a pin beside the pinball", [". # O^O<.", "# ^ IvIv#", ". # # # .", ". . J9. .", ". D-. . Jb", "S . OvI<."], "L~19 U~23 R~9 R~29 w139 U~32 D~13 D~6 P(2,2) w130 P(1,2) R~19" },
+        // The block dropped into its hole is no snake's target any more: the other snake's run that
+        // ended on the push hole has no target, so no forward move is left from its cell.
+        { "a dropped block is no other snake's target", ["# L HvL L", "# . . . B-", "# . . . ."], "R~3 1D~0" },
+        // Nor is it the target of the snake that pushed it when that is not the main snake.
+        { "a dropped block pushed by the second snake", ["H>. . . .", ". . . . .", "O># J9L .", ". . . L ."], "1L~27 1U~39 1R~36" },
+        // The other snakes keep the moves marked when the pushing move ended, before the block dropped
+        // and opened the hole: the run across the hole is not theirs yet.
+        { "other snakes marked before the block drops", [". . # . Jb", ". . L B-#", "L > J5. .", ". . . C .", "L H^. . v"], "1D~37 2R~10 1R~38" },
+        // With several snakes a snake that only turned on its cell keeps the moves the cell had.
+        { "several snakes: a turn keeps the cell's moves", [". B|L .", ". # . .", ". C L #", "^ L . ."], "1U~35 1D~29 1L~13 1D~5" },
+        // Turned to push a cube, the run that way ends before the cube's landing: on the cube's own cell.
+        { "several snakes: turned to push a cube", [". . . . .", "# . O>. .", ". C L J9.", "L . # . I^", ". . . . ."], "L~37 L~10" },
     };
 
     [Theory]
