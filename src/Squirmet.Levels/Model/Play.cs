@@ -183,7 +183,7 @@ public sealed class Play
         if (_steps[snake].Count == 0 || !s.HasMoved(snake) || d != s.Heading(snake)) return false;
         int head = s.Head(snake);
         int ahead = board.Neighbour(head, d);
-        if (ahead < 0 || board.Kind[ahead] is not (Squirmet.Game.Data.GridPieceType.PushHole or Squirmet.Game.Data.GridPieceType.PushCube)) return false;
+        if (ahead < 0 || Rules.KindNow(s, ahead) is not (Squirmet.Game.Data.GridPieceType.PushHole or Squirmet.Game.Data.GridPieceType.PushCube)) return false;
         if (board.IsCorner[head]) return false;
         // The run that led here went the same way.
         return _steps[snake][^1].UndoDirection == CellKinds.Opposite(d);

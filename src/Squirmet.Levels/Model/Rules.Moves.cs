@@ -73,7 +73,7 @@ public sealed partial class Rules
         if (length == 0) return false;
 
         int stop = FirstStopper(s, _runB, length);
-        int cube = -1;
+        int cube = -1, landing = -1;
         if (stop >= 0)
         {
             // Stopped in front of the blocker. A slide that goes nowhere only turns the head; the
@@ -83,10 +83,8 @@ public sealed partial class Rules
             int blocker = _runB[stop];
             if (Board.Kind[blocker] == GridPieceType.PushCube)
             {
-                CubeLanding(_runB, length, out int landing);
-                next = next with { Walls = next.Walls | State.Bit(landing) };
-                // A cube that is its own landing is a wall now, with nothing left to push.
-                cube = landing == blocker ? -1 : blocker;
+                CubeLanding(_runB, length, out landing);
+                cube = blocker;
             }
             length = stop;
         }
@@ -102,11 +100,18 @@ public sealed partial class Rules
             if (shut > 0)
             {
                 // The door is shut when the head gets there: the head stops in front of it, and the
-                // door stays shut for good.
+                // door stays shut for good. The cube beyond it is never reached.
                 length = shut - 1;
                 next = next with { DoorsShut = next.DoorsShut | (1u << Board.DoorBitOfCell[_runB[length]]) };
-                cube = -1;
+                cube = landing = -1;
             }
+        }
+        if (landing >= 0)
+        {
+            // The cube's landing is a wall from the swipe on; a cube that is its own landing is a
+            // wall now, with nothing left to push.
+            next = next with { Walls = next.Walls | State.Bit(landing) };
+            if (landing == cube) cube = -1;
         }
         TakeCells(ref next, _runB, length);
         LayOnBridges(ref next, snake, from, _runB, length, d);

@@ -34,7 +34,8 @@ public sealed partial class Rules
         int ahead = Board.Neighbour(head, d);
         if (ahead < 0) return false;
         int bit = Board.PushBitOfCell[ahead];
-        if (bit < 0) return false;
+        // A cube that landed on a push hole or push cube made it a wall: there is nothing to push.
+        if (bit < 0 || s.IsWall(ahead)) return false;
         if (Board.Kind[ahead] == GridPieceType.PushHole)
         {
             if (s.IsPushed(bit) || Board.HoleOf[bit] < 0) return false;

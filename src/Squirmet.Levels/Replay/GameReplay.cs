@@ -194,6 +194,8 @@ public sealed partial class GameReplay : IDisposable
                 differs.Add(expected.IsTaken(cell) ? $"{at} should be taken" : $"{at} should be free");
             bool wall = piece.type == GridPieceType.Default && board.Kind[cell] != GridPieceType.Default;
             if (wall != expected.IsWall(cell)) differs.Add(expected.IsWall(cell) ? $"{at} should be a wall" : $"{at} should not be a wall");
+            // A pin or block a cube landed on is a wall now, whatever became of the pin or block before.
+            if (expected.IsWall(cell)) continue;
             int pin = board.PinBitOfCell[cell];
             if (pin >= 0 && (piece.state == GridPieceState.Passable) != expected.IsPulled(pin))
                 differs.Add(expected.IsPulled(pin) ? $"the pin on {at} should be out" : $"the pin on {at} should be in");

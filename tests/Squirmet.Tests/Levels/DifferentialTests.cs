@@ -63,6 +63,12 @@ public sealed class DifferentialTests
         { "several snakes: a turn keeps the cell's moves", [". B|L .", ". # . .", ". C L #", "^ L . ."], "1U~35 1D~29 1L~13 1D~5" },
         // Turned to push a cube, the run that way ends before the cube's landing: on the cube's own cell.
         { "several snakes: turned to push a cube", [". . . . .", "# . O>. .", ". C L J9.", "L . # . I^", ". . . . ."], "L~37 L~10" },
+        // A cube landing on a push hole makes a wall of it: resting in front of it later pushes nothing.
+        { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
+        // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
+        { "a cube landing on a pulled pin", ["L O>. . .", ". # . D-D-", "C . . . Ov", ". . O^. .", "D|. . . #", "I<. . # ."], "P(-2,-3) D~39" },
+        // A door shut in front of the head stops the run before the cube beyond it: no landing turns into a wall.
+        { "a shut door before a cube", [". # .", "# . .", ". HvL", "D|. .", "C # ."], "L~3 U~28 D~15 L~9 w68 D~31" },
     };
 
     [Theory]
