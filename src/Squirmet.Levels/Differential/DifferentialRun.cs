@@ -250,13 +250,7 @@ public static class DifferentialRun
         var rules = new VariantRules(level, freeRide);
         var engine = replay.Engine;
         var host = replay.Host;
-        if (freeRide)
-        {
-            Config.zoneIndex = index;
-            Config.zoneLevelIndex = 0;
-        }
-        engine.LoadLevel(index);
-        host.Step();
+        replay.StartVariantLevel(index, freeRide);
         var over = VariantOutcome.Moved;
         for (int k = 0; k < actions; k++)
         {

@@ -54,6 +54,21 @@ public sealed partial class GameReplay : IDisposable
     public Engine Engine => _engine;
     public HeadlessHost Host => _host;
 
+    /// <summary>
+    /// Starts level <paramref name="index"/> of a long-level or free-ride file in the game, as a player
+    /// reaches it; a free-ride zone level is started as the first level of zone <paramref name="index"/>.
+    /// </summary>
+    public void StartVariantLevel(int index, bool freeRide)
+    {
+        if (freeRide)
+        {
+            Config.zoneIndex = index;
+            Config.zoneLevelIndex = 0;
+        }
+        _engine.LoadLevel(index);
+        _host.Step();
+    }
+
     /// <summary>Plays <paramref name="actions"/> on level <paramref name="index"/>; null when the level is won, else what went wrong.</summary>
     public string? Play(int index, Rules rules, IReadOnlyList<int> actions)
     {

@@ -61,13 +61,7 @@ public static class VariantCheck
 
         var engine = replay.Engine;
         var host = replay.Host;
-        if (freeRide)
-        {
-            Config.zoneIndex = index;
-            Config.zoneLevelIndex = 0;
-        }
-        engine.LoadLevel(index);
-        host.Step();
+        replay.StartVariantLevel(index, freeRide);
 
         for (int k = 0; k < moves.Count; k++)
         {

@@ -37,16 +37,6 @@ public sealed class OutcomeCommitTests
         game.Wait(Shop.SlideInTime + 0.05f);
     }
 
-    private static void WatchVideo(TestGame game)
-    {
-        Assert.Equal(AdOverlayKind.RewardedVideo, Pellora.overlay.kind);
-        game.Wait(AdOverlay.RewardedVideoLength + 0.2f);
-        var close = game.Scene.canvas!.mapping.CanvasToScreen(AdLayout.VideoClose.center);
-        game.Host.Tap(close.X, close.Y);
-        game.StepFrames(2);
-        Assert.False(Pellora.overlay.isOpen);
-    }
-
     /// <summary>One outcome: the game brought to the moment before it, the player's action, and the keys it must change.</summary>
     private sealed record Outcome(Func<TestGame> Prepare, Action<TestGame> Act, string[] Changes);
 
@@ -85,7 +75,7 @@ public sealed class OutcomeCommitTests
             g =>
             {
                 g.Tap(ShopDepartment.EarnCoinBtnName);
-                WatchVideo(g);
+                g.WatchVideo();
             },
             ["Coins"]),
         ["the multiplier's video"] = new(
@@ -93,7 +83,7 @@ public sealed class OutcomeCommitTests
             g =>
             {
                 g.Tap(Hud(g).levelCompleteEarnMoreBtn!);
-                WatchVideo(g);
+                g.WatchVideo();
             },
             ["Coins"]),
         ["a skip"] = new(
@@ -105,7 +95,7 @@ public sealed class OutcomeCommitTests
             g =>
             {
                 g.Tap(Hud(g).skipLevelBtn!);
-                WatchVideo(g);
+                g.WatchVideo();
             },
             ["LevelIndex", "MaxLevelIndex"]),
         ["start over on the banner"] = new(

@@ -26,21 +26,12 @@ public sealed class ProgressScenarios
     private static void TapHeader(TestGame game, string name) =>
         game.Tap(Hud(game).headerButtons.Single(b => b.sceneObject.name == name).sceneObject);
 
-    private static void WatchVideo(TestGame game)
-    {
-        Assert.Equal(AdOverlayKind.RewardedVideo, Pellora.overlay.kind);
-        game.Wait(AdOverlay.RewardedVideoLength + 0.2f);
-        var close = game.Scene.canvas!.mapping.CanvasToScreen(AdLayout.VideoClose.center);
-        game.Host.Tap(close.X, close.Y);
-        game.StepFrames(2);
-    }
-
     /// <summary>Starts the level over and skips it with a video watched to the end.</summary>
     private static void Skip(TestGame game)
     {
         TapHeader(game, UIController.StartOverBtnName);
         game.Tap(Hud(game).skipLevelBtn!);
-        WatchVideo(game);
+        game.WatchVideo();
     }
 
     private static LevelSelector OpenList(TestGame game)
@@ -82,7 +73,7 @@ public sealed class ProgressScenarios
 
         // The programme goes on playing under the video and wins the level before it ends.
         game.Tap(Hud(game).skipLevelBtn!);
-        WatchVideo(game);
+        game.WatchVideo();
 
         Assert.Equal(LevelStatus.Completed, game.Engine.levelStatus);
         Assert.Equal(1, Config.levelIndex);

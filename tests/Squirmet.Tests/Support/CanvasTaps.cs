@@ -1,5 +1,8 @@
 using System.Numerics;
+using Squirmet.Game;
+using Squirmet.Game.Data;
 using Squirmet.Platform.Engine;
+using Squirmet.Platform.Publisher;
 
 namespace Squirmet.Tests.Support;
 
@@ -33,4 +36,20 @@ public static class CanvasTaps
 
     /// <summary>Runs frames for about <paramref name="seconds"/> of game time.</summary>
     public static void Wait(this TestGame game, float seconds) => game.Host.Run(seconds);
+
+    /// <summary>
+    /// Watches the open rewarded video for <paramref name="seconds"/> (to its end unless told) and closes it
+    /// with its ×, as a player does; the publisher's callback arrives between the frames after.
+    /// </summary>
+    public static void WatchVideo(this TestGame game, float seconds = AdOverlay.RewardedVideoLength + 0.2f)
+    {
+        Assert.Equal(AdOverlayKind.RewardedVideo, Pellora.overlay.kind);
+        Assert.True(Utilities.touchDisabled);
+        game.Wait(seconds);
+        var close = game.Scene.canvas!.mapping.CanvasToScreen(AdLayout.VideoClose.center);
+        game.Host.Tap(close.X, close.Y);
+        game.StepFrames(2);
+        Assert.False(Pellora.overlay.isOpen);
+        Assert.False(Utilities.touchDisabled);
+    }
 }

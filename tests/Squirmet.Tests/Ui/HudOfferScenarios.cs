@@ -27,17 +27,6 @@ public sealed class HudOfferScenarios
         game.Host.Tap(p.X, p.Y);
     }
 
-    private static void WatchVideo(TestGame game, float seconds)
-    {
-        Assert.Equal(AdOverlayKind.RewardedVideo, Pellora.overlay.kind);
-        Assert.True(Utilities.touchDisabled);
-        game.Host.Run(seconds);
-        TapCanvas(game, AdLayout.VideoClose);
-        game.StepFrames(2); // the publisher's callback arrives between frames
-        Assert.False(Pellora.overlay.isOpen);
-        Assert.False(Utilities.touchDisabled);
-    }
-
     private static string Offered(TestGame game) => Hud(game).levelCompleteEarnMoreTxt!.text;
 
     [Fact]
@@ -83,7 +72,7 @@ public sealed class HudOfferScenarios
 
         game.Tap(ui.levelCompleteEarnMoreBtn!);
         Assert.False(ui.levelCompleteEarnMoreBtn!.activeSelf);
-        WatchVideo(game, watched);
+        game.WatchVideo(watched);
         Assert.Equal(multiplier, Config.coinEarningMultiplier);
 
         game.Host.Run(3f);
@@ -144,7 +133,7 @@ public sealed class HudOfferScenarios
 
         game.Tap(ui.skipLevelBtn);
         Assert.False(ui.skipLevelBtn.activeSelf);
-        WatchVideo(game, watched);
+        game.WatchVideo(watched);
         Assert.Equal(levelIndex, Config.levelIndex);
         Assert.Equal(levelIndex, game.Store.GetInt("LevelIndex"));
         Assert.Equal("LEVEL " + (levelIndex + 1), ui.levelTxt!.text);
