@@ -69,7 +69,6 @@ public static class Program
 
         // Work of the first scene that needs neither the store nor the window starts at once, beside both.
         Squirmet.Game.Data.LocalizationFile.Preload();
-        _ = Task.Run(Squirmet.Game.HudIcons.PaintAll);
 
         SqliteKeyValueStore? store = null;
         try

@@ -38,7 +38,21 @@ public sealed class GameScreen : IScreen
         build(scene);
         var runner = new SceneRunner(scene, build);
         runner.RunFrame(0f);
+        PaintShownPictures(scene);
         return runner;
+    }
+
+    /// <summary>
+    /// Reads the pixels of every picture the interface shows now, so that pictures painted on first use
+    /// (the HUD's icons) are painted here, beside the window's opening, and not in the first frame.
+    /// </summary>
+    private static void PaintShownPictures(Scene scene)
+    {
+        if (scene.canvas is not { } canvas) return;
+        var graphics = new List<UiGraphic>();
+        canvas.CollectGraphics(graphics);
+        foreach (var graphic in graphics)
+            if (graphic is UiImage { texture: { } texture }) _ = texture.pixels;
     }
 
     /// <summary>Shows a scene made by <see cref="Prepare"/>; needs the window.</summary>

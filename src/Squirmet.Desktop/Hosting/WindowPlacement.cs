@@ -32,8 +32,6 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
     /// <summary>The smallest window the game allows, in pixels; a smaller stored size is raised to it.</summary>
     public const int MinWidth = 270, MinHeight = 480;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private const int MaxFileBytes = 64 << 10;
 
     /// <summary>The placement kept at <paramref name="path"/>; null when there is none or it cannot be read (the log says why).</summary>
@@ -46,15 +44,76 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
             // Only a small regular file is read: a pipe would hold the start until someone writes to it.
             if (kind != FileKind.Regular || new FileInfo(path).Length > MaxFileBytes)
                 throw new IOException($"it is {(kind == FileKind.Regular ? "too large" : FileKinds.Describe(kind))}, not a placement");
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            var placement = Parse(File.ReadAllBytes(path));
             if (placement is { width: > 0, height: > 0 }) return placement;
             Log.Line($"The window placement in {path} has no size; the window opens at its usual size.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Line($"The window placement in {path} could not be read ({e.Message}); the window opens at its usual size.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// The placement in the file's JSON: an object of the five fields, each optional (0 or false when left
+    /// out), names matched exactly, other names skipped; a value of the wrong kind throws a <see cref="JsonException"/>.
+    /// </summary>
+    internal static WindowPlacement Parse(ReadOnlySpan<byte> json)
+    {
+        // A text editor may have put a byte order mark in front.
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        var reader = new Utf8JsonReader(json);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a placement is a JSON object");
+        int px = 0, py = 0, pw = 0, ph = 0;
+        bool full = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("x"u8)) px = Whole(ref reader);
+            else if (reader.ValueTextEquals("y"u8)) py = Whole(ref reader);
+            else if (reader.ValueTextEquals("width"u8)) pw = Whole(ref reader);
+            else if (reader.ValueTextEquals("height"u8)) ph = Whole(ref reader);
+            else if (reader.ValueTextEquals("fullScreen"u8))
+            {
+                reader.Read();
+                if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False))
+                    throw new JsonException("fullScreen is true or false");
+                full = reader.GetBoolean();
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        if (reader.Read()) throw new JsonException("the placement goes on after its object");
+        return new WindowPlacement(px, py, pw, ph, full);
+    }
+
+    private static int Whole(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+            throw new JsonException("a position or a size is a whole number of pixels");
+        return value;
+    }
+
+    /// <summary>The placement as the file keeps it, indented.</summary>
+    internal byte[] ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("x"u8, x);
+            writer.WriteNumber("y"u8, y);
+            writer.WriteNumber("width"u8, width);
+            writer.WriteNumber("height"u8, height);
+            writer.WriteBoolean("fullScreen"u8, fullScreen);
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Writes the placement to <paramref name="path"/> (through a temporary file renamed over it, so a cut leaves the old one and a link is replaced, not written through); returns whether it was written.</summary>
@@ -62,7 +121,7 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
     {
         try
         {
-            FileReplacer.Replace(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
+            FileReplacer.Replace(path, ToJson());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

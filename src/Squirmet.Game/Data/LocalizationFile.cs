@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Squirmet.Platform;
 using Squirmet.Platform.Diagnostics;
 using Squirmet.Platform.Storage;
@@ -25,16 +24,6 @@ public static class LocalizationFile
 
     /// <summary>Most texts and most font entries a file may list.</summary>
     public const int MaxEntries = 5000;
-
-    // Made on first use, by whoever reads the asset first (the preloading worker in the desktop program).
-    private static JsonSerializerOptions? _options;
-
-    private static JsonSerializerOptions Options => LazyInitializer.EnsureInitialized(ref _options, () => new()
-    {
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    });
 
     private static Task<Localizer?>? _preloading;
     private static string? _preloadingPath;
@@ -95,7 +84,7 @@ public static class LocalizationFile
         Localizer? localizer;
         try
         {
-            localizer = JsonSerializer.Deserialize<Localizer>(json, Options);
+            localizer = LocalizationReader.Read(json);
         }
         catch (JsonException e)
         {
@@ -106,9 +95,6 @@ public static class LocalizationFile
         // The tables may be left out, but not written as null.
         if (localizer.fonts == null) throw new FormatException("not a valid localization file: \"fonts\" is null");
         if (localizer.localizedItems == null) throw new FormatException("not a valid localization file: \"localizedItems\" is null");
-        // Entries written as null in the file count as absent.
-        localizer.fonts.RemoveAll(f => f == null);
-        localizer.localizedItems.RemoveAll(i => i == null || i.id == null);
         CheckSizes(localizer);
         return localizer;
     }

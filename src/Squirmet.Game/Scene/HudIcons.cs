@@ -25,27 +25,29 @@ public enum HudIcon
 /// Paints the HUD's icons into textures from signed distance shapes (negative inside), smoothed over
 /// one pixel at the edge, so they stay crisp when the canvas scales them. White icons are tinted by
 /// the image that shows them; the coin and the gem carry their own colours. Each icon is painted
-/// once per run and shared.
+/// at most once per run, when it is first shown, and shared.
 /// </summary>
 public static class HudIcons
 {
     public const int Size = 128;
 
-    // One slot per icon: whoever asks first paints it, and anyone asking meanwhile waits for that picture.
-    private static readonly Lazy<Texture>[] Painted =
-        Enum.GetValues<HudIcon>().Select(icon => new Lazy<Texture>(() => Paint(icon))).ToArray();
+    // One slot per icon, made on first use; its pixels are painted when something first reads them (the
+    // renderer, for an icon on screen), so an icon of a panel nobody opens is never painted.
+    private static readonly Lazy<Texture>[] Painted = MakeSlots();
 
-    /// <summary>The icon's texture, painted on first use.</summary>
-    public static Texture Get(HudIcon icon) => Painted[(int)icon].Value;
-
-    /// <summary>
-    /// Paints every icon, one after another. The desktop starts this on a worker as the program starts, so the HUD,
-    /// built meanwhile, finds its icons painted instead of painting them one by one.
-    /// </summary>
-    public static void PaintAll()
+    private static Lazy<Texture>[] MakeSlots()
     {
-        foreach (var icon in Painted) _ = icon.Value;
+        var slots = new Lazy<Texture>[(int)HudIcon.Play + 1];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var icon = (HudIcon)i;
+            slots[i] = new Lazy<Texture>(() => Texture.PaintedOnUse(Size, Size, "Icon " + icon, pixels => Paint(icon, pixels)));
+        }
+        return slots;
     }
+
+    /// <summary>The icon's texture, the same one for every caller; its pixels are painted on first read.</summary>
+    public static Texture Get(HudIcon icon) => Painted[(int)icon].Value;
 
     private delegate float Shape(Vector2 p);
 
@@ -53,7 +55,7 @@ public static class HudIcons
     private static readonly Color GoldDark = Color.FromHex("#E0951F");
     private static readonly Color GoldLight = Color.FromHex("#FFE58A");
 
-    private static Texture Paint(HudIcon icon)
+    private static void Paint(HudIcon icon, byte[] pixels)
     {
         var layers = new List<(Shape shape, Color color)>();
         var white = Color.white;
@@ -126,34 +128,41 @@ public static class HudIcons
                 layers.Add((p => Polygon(p, new(-0.5f, -0.72f), new(0.72f, 0f), new(-0.5f, 0.72f)), white));
                 break;
         }
-        return Rasterize(icon.ToString(), layers);
+        Rasterize(layers, pixels);
     }
 
     private static float Speaker(Vector2 p) => Union(Box(p - new Vector2(-0.6f, 0f), new Vector2(0.18f, 0.24f), 0.04f),
         Polygon(p, new(-0.5f, -0.24f), new(0.05f, -0.68f), new(0.05f, 0.68f), new(-0.5f, 0.24f)));
 
-    private static Texture Rasterize(string name, List<(Shape shape, Color color)> layers)
+    /// <summary>Paints the layers, bottom first, into RGBA8 pixels of <see cref="Size"/> x <see cref="Size"/>, bottom row first.</summary>
+    private static void Rasterize(List<(Shape shape, Color color)> layers, byte[] pixels)
     {
-        var texture = new Texture(Size, Size, "Icon " + name) { filterMode = FilterMode.Bilinear };
+        // Plain arrays in the pixel loop: the list's enumerator, made for this tuple at run time, is far slower.
+        var shapes = new Shape[layers.Count];
+        var colors = new Color[layers.Count];
+        for (int i = 0; i < shapes.Length; i++) (shapes[i], colors[i]) = layers[i];
         float unitsPerPixel = 2f / Size;
         for (int y = 0; y < Size; y++)
         for (int x = 0; x < Size; x++)
         {
             var p = new Vector2((x + 0.5f) * unitsPerPixel - 1f, (y + 0.5f) * unitsPerPixel - 1f);
             Vector4 sum = Vector4.Zero;
-            foreach (var (shape, color) in layers)
+            for (int i = 0; i < shapes.Length; i++)
             {
-                float coverage = Math.Clamp(0.5f - shape(p) / unitsPerPixel, 0f, 1f) * color.a;
+                var color = colors[i];
+                float coverage = Math.Clamp(0.5f - shapes[i](p) / unitsPerPixel, 0f, 1f) * color.a;
                 if (coverage <= 0f) continue;
                 // Straight-alpha "over" compositing.
                 var c = new Vector4(color.r, color.g, color.b, 1f) * coverage;
                 sum = c + sum * (1f - coverage);
             }
             var straight = sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(1f, 1f, 1f, 0f);
-            texture.SetPixel(x, y, straight);
+            int at = (y * Size + x) * 4;
+            pixels[at] = straight.r8;
+            pixels[at + 1] = straight.g8;
+            pixels[at + 2] = straight.b8;
+            pixels[at + 3] = straight.a8;
         }
-        texture.Apply();
-        return texture;
     }
 
     // ---- signed distance shapes, in icon units (-1..1, y up) ----

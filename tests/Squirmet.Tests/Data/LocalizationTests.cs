@@ -69,10 +69,15 @@ public sealed class LocalizationTests : IDisposable
     public void The_file_reads_languages_by_name_and_a_field_left_empty_or_null_is_the_empty_text()
     {
         var asset = LocalizationFile.Parse("""
-            { "fonts": [ { "language": "Korean", "regular": "sans-serif:lang=ko", "tmp": "mesh" } ],
-              "localizedItems": [ { "id": "A", "translations": { "english": "YES", "korean": null, "french": "" } },
-                                  { "id": "B" } ] }
+            // Comments, names the game does not know, trailing commas and entries written as null are read past.
+            { "fonts": [ null, { "language": " korean", "regular": "first", "regular": "sans-serif:lang=ko", "tmp": "mesh", "size": [1, {}] }, ],
+              "localizedItems": [ { "id": "A", "translations": { "english": "YES", "korean": null, "french": "", "klingon": "x" } },
+                                  { "id": "B" }, { "id": null }, null, ],
+              "version": { "of": 2 } }
             """);
+        Assert.Single(asset.fonts);
+        Assert.Equal(["A", "B"], asset.localizedItems.Select(i => i.id));
+        Assert.Equal("sans-serif:lang=ko", asset.fonts[0].regular);
         Assert.Equal(SystemLanguage.Korean, asset.fonts[0].language);
         Assert.Equal("mesh", asset.fonts[0].tmp);
         Assert.Equal("YES", asset.localizedItems[0].translations.For(SystemLanguage.English));
@@ -83,6 +88,12 @@ public sealed class LocalizationTests : IDisposable
 
     [Theory]
     [InlineData("{ \"fonts\": [ { \"language\": \"Klingon\" } ] }", "$.fonts[0].language")]
+    [InlineData("{ \"fonts\": [ { \"language\": \"English, French\" } ] }", "$.fonts[0].language")]
+    [InlineData("{ \"fonts\": [ { \"language\": \"13\" } ] }", "$.fonts[0].language")]
+    [InlineData("{ \"fonts\": [ {}, { \"language\": \"Korean\",\n \"tmp\": [] } ] }", "line 2 ($.fonts[1].tmp)")]
+    [InlineData("{ \"localizedItems\": [ { \"id\": \"A\", \"translations\": { \"korean\": 5 } } ] }", "$.localizedItems[0].translations.korean")]
+    [InlineData("{ \"fonts\": [] } []", "not a valid localization file")]
+    [InlineData("", "not a valid localization file")]
     [InlineData("{ \"localizedItems\": [ { \"id\": \"A\",\n \"translations\": 5 } ] }", "line 2")]
     [InlineData("[ 1, 2 ]", "not a valid localization file")]
     [InlineData("null", "holds null")]

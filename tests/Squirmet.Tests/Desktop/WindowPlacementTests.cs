@@ -40,6 +40,20 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"x\": 5, \"width\": 300, \"height\": 600}", 5, 0, 300, 600, false)]
+    [InlineData("\uFEFF{\"x\": -20, \"y\": 10, \"width\": 300, \"height\": 600, \"fullScreen\": true, \"monitor\": {\"name\": [1]}}", -20, 10, 300, 600, true)]
+    public void A_placement_with_fields_left_out_or_added_by_hand_is_read(string content, int x, int y, int width, int height, bool fullScreen)
+    {
+        var path = _folder.File(WindowPlacement.FileName);
+        File.WriteAllText(path, content);
+        Assert.Equal(new WindowPlacement(x, y, width, height, fullScreen), WindowPlacement.Load(path));
+    }
+
+    [Theory]
+    [InlineData("{\"x\": 1.5, \"width\": 300, \"height\": 600}")]
+    [InlineData("{\"width\": 300, \"height\": 600, \"fullScreen\": 1}")]
+    [InlineData("{\"width\": 300, \"height\": 600} {}")]
+    [InlineData("null")]
     [InlineData("not json at all")]
     [InlineData("{\"x\": 1, \"y\": 2, \"width\": 0, \"height\": 0, \"fullScreen\": false}")]
     [InlineData("{\"x\": \"left\"}")]

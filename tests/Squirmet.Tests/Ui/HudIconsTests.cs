@@ -5,12 +5,11 @@ namespace Squirmet.Tests.Ui;
 public sealed class HudIconsTests
 {
     [Fact]
-    public async Task Icons_painted_all_at_once_while_the_hud_asks_for_them_are_painted_once_and_shared()
+    public void Icons_asked_for_and_shown_from_many_threads_at_once_are_shared_and_painted()
     {
         var icons = Enum.GetValues<HudIcon>();
-        var painting = Task.Run(HudIcons.PaintAll);
         var asked = icons.AsParallel().Select(HudIcons.Get).ToArray();
-        await painting;
+        Parallel.ForEach(asked.Concat(asked), icon => _ = icon.pixels);
 
         for (int i = 0; i < icons.Length; i++)
         {

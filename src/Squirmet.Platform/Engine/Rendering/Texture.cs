@@ -16,7 +16,7 @@ public sealed class Texture
         this.width = width;
         this.height = height;
         this.name = name;
-        pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     public string name { get; set; }
@@ -28,9 +28,41 @@ public sealed class Texture
     public bool repeat { get; set; }
 
     /// <summary>RGBA8, bottom row first.</summary>
-    public byte[] pixels { get; private set; }
+    public byte[] pixels
+    {
+        get
+        {
+            if (_paint != null) PaintNow();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    private byte[] _pixels;
 
     public int version { get; private set; }
+
+    // The painter of a texture painted on first use; null once its pixels are there. Whoever reads the
+    // pixels first paints them, and a reader on another thread meanwhile waits for the whole picture.
+    private volatile Action<byte[]>? _paint;
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> fills (RGBA8, bottom row first) the first time
+    /// anyone reads them, once, so that a picture nobody shows costs nothing.
+    /// </summary>
+    public static Texture PaintedOnUse(int width, int height, string name, Action<byte[]> paint) =>
+        new(width, height, name) { _paint = paint };
+
+    private void PaintNow()
+    {
+        lock (_pixels)
+        {
+            var paint = _paint;
+            if (paint == null) return;
+            paint(_pixels);
+            _paint = null;
+        }
+    }
 
     /// <summary>Call after writing <see cref="pixels"/> directly.</summary>
     public void Apply() => version++;
@@ -38,6 +70,7 @@ public sealed class Texture
     public void Resize(int newWidth, int newHeight)
     {
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        _paint = null;
         width = newWidth;
         height = newHeight;
         pixels = new byte[newWidth * newHeight * 4];
@@ -131,6 +164,7 @@ public sealed class Texture
     public void LoadPng(byte[] png)
     {
         var decoded = PngCodec.Decode(png);
+        _paint = null;
         width = decoded.width;
         height = decoded.height;
         pixels = decoded.pixels;

@@ -15,6 +15,41 @@ public class TextureTests
         Assert.Equal(t.pixels, back.pixels);
     }
 
+    [Fact]
+    public async Task A_texture_painted_on_use_is_painted_once_by_its_first_reader_and_others_wait_for_the_whole_picture()
+    {
+        int paints = 0;
+        using var started = new ManualResetEventSlim();
+        var t = Texture.PaintedOnUse(8, 8, "lazy", pixels =>
+        {
+            Interlocked.Increment(ref paints);
+            started.Set();
+            Thread.Sleep(50);
+            Array.Fill(pixels, (byte)200);
+        });
+        Assert.Equal(0, paints);
+
+        var first = Task.Run(() => t.pixels.ToArray());
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        var others = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => t.GetPixel(7, 7))));
+        Assert.All(await first, b => Assert.Equal(200, b));
+        Assert.All(others, o => Assert.Equal(Color.FromBytes(200, 200, 200, 200), o));
+        Assert.Equal(1, paints);
+    }
+
+    [Fact]
+    public void A_texture_resized_or_loaded_before_its_first_read_is_never_painted()
+    {
+        int paints = 0;
+        var resized = Texture.PaintedOnUse(4, 4, "lazy", _ => paints++);
+        resized.Resize(2, 2);
+        var loaded = Texture.PaintedOnUse(4, 4, "lazy", _ => paints++);
+        loaded.LoadPng(Texture.Solid(Color.red, size: 3).EncodeToPng());
+        Assert.Equal(16, resized.pixels.Length);
+        Assert.Equal(Color.red, loaded.GetPixel(1, 1));
+        Assert.Equal(0, paints);
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 0 })]
