@@ -1,10 +1,19 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Squirmet.Desktop.Rendering;
 
-/// <summary>Asks fontconfig (the fc-match tool) which font files fit a pattern. Needs no window.</summary>
-public static class Fontconfig
+/// <summary>
+/// Asks fontconfig which font files fit a pattern, through its library in this process, the same calls
+/// the fc-match tool makes (the pattern parsed, the configuration's and the default substitutions made,
+/// then the best match, or the sorted list that <c>fc-match -s</c> prints). Needs no window. Without
+/// fontconfig on the machine every answer is empty.
+/// </summary>
+public static unsafe partial class Fontconfig
 {
+    /// <summary>The font file that fontconfig picks for <paramref name="pattern"/>, as <c>fc-match</c> answers; null when none.</summary>
+    public static string? Match(string pattern) => Ask(pattern, sorted: false) is [var file, ..] ? file : null;
+
     /// <summary>
     /// The font files that fit <paramref name="pattern"/>, best first, that raylib can load: single-font
     /// TrueType or OpenType files (.ttc collections are left out). Empty without fontconfig.
@@ -12,11 +21,9 @@ public static class Fontconfig
     public static List<string> LoadableMatches(string pattern)
     {
         var files = new List<string>();
-        var output = Run("-s", "-f", "%{file}\n", pattern);
-        if (output == null) return files;
-        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var file in Ask(pattern, sorted: true))
         {
-            if (IsLoadable(line) && !files.Contains(line) && File.Exists(line)) files.Add(line);
+            if (IsLoadable(file) && !files.Contains(file) && File.Exists(file)) files.Add(file);
         }
         return files;
     }
@@ -24,50 +31,113 @@ public static class Fontconfig
     /// <summary>A pattern that also asks for the given characters, so that fontconfig prefers a font that has them.</summary>
     public static string WithCharacters(string pattern, IEnumerable<int> codepoints)
     {
-        var hex = string.Join(' ', codepoints.Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
+        var hex = new StringBuilder();
+        foreach (var c in codepoints)
+        {
+            if (hex.Length > 0) hex.Append(' ');
+            hex.Append(c.ToString("x", System.Globalization.CultureInfo.InvariantCulture));
+        }
         return hex.Length == 0 ? pattern : pattern + ":charset=" + hex;
     }
 
     public static bool IsLoadable(string file) =>
         file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>How long fc-match may take before the game goes on without its answer.</summary>
-    internal static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    // The library's configuration is loaded by the first question and shared; one question at a time.
+    private static readonly object Gate = new();
+    private static bool _missing;
 
-    /// <summary>fc-match's output for <paramref name="args"/>, or null when it fails, takes too long or there is no fontconfig.</summary>
-    internal static string? Run(params string[] args) => Run("fc-match", Timeout, args);
-
-    /// <summary>
-    /// The output of <paramref name="program"/>, or null when it fails or has not ended within
-    /// <paramref name="timeout"/> (it is then killed): the output is read while the clock runs, so a
-    /// child that never ends, or never closes its output, cannot hold the start-up.
-    /// </summary>
-    internal static string? Run(string program, TimeSpan timeout, params string[] args)
+    /// <summary>The files of the best match, or of the sorted matches; empty when the pattern cannot be parsed or there is no fontconfig.</summary>
+    private static List<string> Ask(string pattern, bool sorted)
     {
+        var files = new List<string>();
+        lock (Gate)
+        {
+            if (_missing) return files;
+            try
+            {
+                AskLibrary(pattern, sorted, files);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _missing = true; // no fontconfig on this machine
+            }
+        }
+        return files;
+    }
+
+    private static void AskLibrary(string pattern, bool sorted, List<string> files)
+    {
+        var name = Encoding.UTF8.GetBytes(pattern + "\0");
+        nint query;
+        fixed (byte* text = name) query = FcNameParse(text);
+        if (query == 0) return;
         try
         {
-            var start = new ProcessStartInfo(program)
+            if (FcConfigSubstitute(0, query, MatchPattern) == 0) return;
+            FcDefaultSubstitute(query);
+            if (!sorted)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in args) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start);
-            if (process == null) return null;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var output = process.StandardOutput.ReadToEndAsync();
-            if (!output.Wait(timeout) || !process.WaitForExit(timeout))
-            {
-                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                return null;
+                var match = FcFontMatch(0, query, out _);
+                if (match == 0) return;
+                AddFile(match, files);
+                FcPatternDestroy(match);
+                return;
             }
-            return process.ExitCode == 0 ? output.Result : null;
+            var set = FcFontSort(0, query, trim: 1, 0, out _);
+            if (set == null) return;
+            for (int i = 0; i < set->count; i++) AddFile(set->fonts[i], files);
+            FcFontSetDestroy(set);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        finally
         {
-            return null; // no fontconfig on this machine
+            FcPatternDestroy(query);
         }
     }
+
+    private static void AddFile(nint font, List<string> files)
+    {
+        fixed (byte* key = "file\0"u8)
+        {
+            if (FcPatternGetString(font, key, 0, out var file) == ResultMatch && file != 0 && Marshal.PtrToStringUTF8(file) is { Length: > 0 } path)
+                files.Add(path);
+        }
+    }
+
+    private const int MatchPattern = 0;
+    private const int ResultMatch = 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FontSet
+    {
+        public int count;
+        public int size;
+        public nint* fonts;
+    }
+
+    private const string Library = "libfontconfig.so.1";
+
+    [LibraryImport(Library)]
+    private static partial nint FcNameParse(byte* name);
+
+    [LibraryImport(Library)]
+    private static partial int FcConfigSubstitute(nint config, nint pattern, int kind);
+
+    [LibraryImport(Library)]
+    private static partial void FcDefaultSubstitute(nint pattern);
+
+    [LibraryImport(Library)]
+    private static partial nint FcFontMatch(nint config, nint pattern, out int result);
+
+    [LibraryImport(Library)]
+    private static partial FontSet* FcFontSort(nint config, nint pattern, int trim, nint charsets, out int result);
+
+    [LibraryImport(Library)]
+    private static partial int FcPatternGetString(nint pattern, byte* name, int index, out nint value);
+
+    [LibraryImport(Library)]
+    private static partial void FcPatternDestroy(nint pattern);
+
+    [LibraryImport(Library)]
+    private static partial void FcFontSetDestroy(FontSet* set);
 }

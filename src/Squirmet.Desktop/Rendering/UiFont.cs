@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Squirmet.Platform.Diagnostics;
 
@@ -175,8 +174,7 @@ public sealed class UiFont : IDisposable
         return null;
     }
 
-    private static string? FontconfigMatch(string pattern) =>
-        Fontconfig.Run("-f", "%{file}", pattern)?.Trim() is { Length: > 0 } file ? file : null;
+    private static string? FontconfigMatch(string pattern) => Fontconfig.Match(pattern)?.Trim() is { Length: > 0 } file ? file : null;
 
     private void Unload()
     {

@@ -149,7 +149,7 @@ internal static class LevelFileReader
             if ((seen & key) != 0) throw Malformed(index, $"its key \"{KeyName(key)}\" appears twice");
             seen |= key;
             reader.Read();
-            string path = $"$[{index}].{KeyName(key)}";
+            var path = new ValuePath(index, KeyName(key));
             switch (key)
             {
                 case LevelKeys.Cols: level.cols = WholeNumber(ref reader, path, utf8); break;
@@ -158,7 +158,7 @@ internal static class LevelFileReader
                 case LevelKeys.CameraSize: level.cameraSize = Number(ref reader, path, utf8); break;
                 case LevelKeys.MoveCount: level.moveCount = WholeNumber(ref reader, path, utf8); break;
                 case LevelKeys.Duration: level.duration = Number(ref reader, path, utf8); break;
-                default: level.grid = ReadGrid(ref reader, index, path, utf8)!; break;
+                default: level.grid = ReadGrid(ref reader, index, utf8)!; break;
             }
         }
         CheckLevel(level, seen, index);
@@ -202,22 +202,38 @@ internal static class LevelFileReader
     };
 
     /// <summary>The cells, or null for a JSON null (reported as a missing grid).</summary>
-    private static GridPieceData[]? ReadGrid(ref Utf8JsonReader reader, int index, string path, ReadOnlySpan<byte> utf8)
+    private static GridPieceData[]? ReadGrid(ref Utf8JsonReader reader, int index, ReadOnlySpan<byte> utf8)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
-        if (reader.TokenType != JsonTokenType.StartArray) throw WrongValue(path, ref reader, utf8, "an array of cells");
-        var cells = new List<GridPieceData>();
+        if (reader.TokenType != JsonTokenType.StartArray) throw WrongValue(new ValuePath(index, "grid"), ref reader, utf8, "an array of cells");
+        // The cells are gathered in one buffer for the whole file and copied out at the grid's end.
+        var cells = _cellBuffer ??= new GridPieceData[MaxCells];
+        int count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (cells.Count == MaxCells) throw Malformed(index, $"its grid has more than {MaxCells} cells");
-            string cellPath = $"{path}[{cells.Count}]";
-            if (reader.TokenType != JsonTokenType.StartObject) throw WrongValue(cellPath, ref reader, utf8, "a cell object");
-            cells.Add(ReadCell(ref reader, index, cells.Count, cellPath, utf8));
+            if (count == MaxCells) throw Malformed(index, $"its grid has more than {MaxCells} cells");
+            if (reader.TokenType != JsonTokenType.StartObject) throw WrongValue(new ValuePath(index, "grid", count), ref reader, utf8, "a cell object");
+            cells[count] = ReadCell(ref reader, index, count, utf8);
+            count++;
         }
-        return cells.ToArray();
+        var grid = new GridPieceData[count];
+        Array.Copy(cells, grid, count);
+        return grid;
     }
 
-    private static GridPieceData ReadCell(ref Utf8JsonReader reader, int index, int cell, string path, ReadOnlySpan<byte> utf8)
+    [ThreadStatic] private static GridPieceData[]? _cellBuffer;
+
+    /// <summary>
+    /// Where a value lies in the file, as the messages name it ("$[3].grid[12].x"); made into text only
+    /// for a message, so that reading a good file builds no such text.
+    /// </summary>
+    private readonly record struct ValuePath(int level, string key, int cell = -1, string? field = null)
+    {
+        public override string ToString() =>
+            $"$[{level}].{key}" + (cell >= 0 ? $"[{cell}]" : "") + (field != null ? "." + field : "");
+    }
+
+    private static GridPieceData ReadCell(ref Utf8JsonReader reader, int index, int cell, ReadOnlySpan<byte> utf8)
     {
         var data = new GridPieceData();
         bool hasType = false, hasDir = false, hasX = false, hasY = false;
@@ -227,25 +243,25 @@ internal static class LevelFileReader
             {
                 Once(ref hasType, index, cell, "type");
                 reader.Read();
-                data.type = (GridPieceType)WholeNumber(ref reader, path + ".type", utf8, "a cell type number (0 to 13)");
+                data.type = (GridPieceType)WholeNumber(ref reader, new ValuePath(index, "grid", cell, "type"), utf8, "a cell type number (0 to 13)");
             }
             else if (Is(ref reader, "dir"u8))
             {
                 Once(ref hasDir, index, cell, "dir");
                 reader.Read();
-                data.dir = (GridPieceDirection)WholeNumber(ref reader, path + ".dir", utf8, "a marker direction number (0 to 15)");
+                data.dir = (GridPieceDirection)WholeNumber(ref reader, new ValuePath(index, "grid", cell, "dir"), utf8, "a marker direction number (0 to 15)");
             }
             else if (Is(ref reader, "x"u8))
             {
                 Once(ref hasX, index, cell, "x");
                 reader.Read();
-                data.x = WholeNumber(ref reader, path + ".x", utf8);
+                data.x = WholeNumber(ref reader, new ValuePath(index, "grid", cell, "x"), utf8);
             }
             else if (Is(ref reader, "y"u8))
             {
                 Once(ref hasY, index, cell, "y");
                 reader.Read();
-                data.y = WholeNumber(ref reader, path + ".y", utf8);
+                data.y = WholeNumber(ref reader, new ValuePath(index, "grid", cell, "y"), utf8);
             }
             else
             {
@@ -264,20 +280,20 @@ internal static class LevelFileReader
         seen = true;
     }
 
-    private static int WholeNumber(ref Utf8JsonReader reader, string path, ReadOnlySpan<byte> utf8, string expected = "a whole number")
+    private static int WholeNumber(ref Utf8JsonReader reader, in ValuePath path, ReadOnlySpan<byte> utf8, string expected = "a whole number")
     {
         if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int value)) return value;
         throw WrongValue(path, ref reader, utf8, expected);
     }
 
-    private static float Number(ref Utf8JsonReader reader, string path, ReadOnlySpan<byte> utf8)
+    private static float Number(ref Utf8JsonReader reader, in ValuePath path, ReadOnlySpan<byte> utf8)
     {
         if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double value) && float.IsFinite((float)value))
             return (float)value;
         throw WrongValue(path, ref reader, utf8, "a number");
     }
 
-    private static LevelFileException WrongValue(string path, ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, string expected) =>
+    private static LevelFileException WrongValue(in ValuePath path, ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8, string expected) =>
         new($"is not an array of level records: the value at {path} (line {Line(utf8, (int)reader.TokenStartIndex)}) is not {expected}");
 
     // What a level must have before the board can be built from it and played.
@@ -307,7 +323,11 @@ internal static class LevelFileReader
     {
         // Odd sizes put the extra column (or row) on either side of the centre line.
         int reachX = (level.cols + 1) / 2, reachY = (level.rows + 1) / 2;
-        var first = new Dictionary<GridPieceKey, int>(level.grid.Length);
+        // The first cell at each place of the board, by column and row from the board's lower-left corner;
+        // a plain table in one buffer for the whole file (a board is at most MaxCols x MaxRows).
+        int height = 2 * reachY + 1;
+        var first = _placeBuffer ??= new int[(MaxCols + 1) * (MaxRows + 1)];
+        first.AsSpan(0, (2 * reachX + 1) * height).Fill(-1);
         int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
         bool fillable = false;
 
@@ -316,9 +336,9 @@ internal static class LevelFileReader
             var cell = level.grid[c];
             if (cell.x == 0 || cell.y == 0)
                 throw Malformed(index, $"cell {c} is at ({cell.x}, {cell.y}); board coordinates skip 0");
-            if (!Enum.IsDefined(cell.type))
+            if ((uint)cell.type > (uint)GridPieceType.Entry)
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) has unknown type {(int)cell.type}");
-            if (!Enum.IsDefined(cell.dir))
+            if ((uint)cell.dir > (uint)GridPieceDirection.All)
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) has unknown dir {(int)cell.dir}");
             // An arrow points, and a push hole lies, to one side: no other dir means anything for them.
             if (cell.type is GridPieceType.Arrow or GridPieceType.PushHole && cell.dir is not (GridPieceDirection.Top
@@ -327,9 +347,10 @@ internal static class LevelFileReader
                                        $"with dir {(int)cell.dir} ({cell.dir}); it needs 1 to 4 (Top, Right, Bottom or Left)");
             if (cell.x < -reachX || cell.x > reachX || cell.y < -reachY || cell.y > reachY)
                 throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) lies outside its {level.cols} x {level.rows} board");
-            var key = new GridPieceKey(cell.x, cell.y);
-            if (!first.TryAdd(key, c))
-                throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) is in the same place as cell {first[key]}");
+            int place = (cell.x + reachX) * height + cell.y + reachY;
+            if (first[place] >= 0)
+                throw Malformed(index, $"cell {c} at ({cell.x}, {cell.y}) is in the same place as cell {first[place]}");
+            first[place] = c;
 
             (minX, maxX) = (Math.Min(minX, cell.x), Math.Max(maxX, cell.x));
             (minY, maxY) = (Math.Min(minY, cell.y), Math.Max(maxY, cell.y));
@@ -342,6 +363,8 @@ internal static class LevelFileReader
             throw Malformed(index, $"its cells span {Span(minY, maxY)} rows, more than its rows {level.rows}");
         if (!fillable) throw Malformed(index, "its board has nothing to fill: every cell is Default or PushCube");
     }
+
+    [ThreadStatic] private static int[]? _placeBuffer;
 
     // Columns from min to max, without the 0 that board coordinates skip.
     private static int Span(int min, int max) => max - min + 1 - (min < 0 && max > 0 ? 1 : 0);
