@@ -71,14 +71,35 @@ internal static class LevelFileReader
         if (IsBlank(utf8)) throw new LevelFileException("is empty");
 
         CheckEncoding(utf8);
-        CheckSyntaxAndShape(utf8);
 
+        // One pass reads a sound file. A file that is not (broken JSON, a wrong shape, a malformed level)
+        // is read again by the syntax and shape check, whose fault, where it finds one, is the one
+        // reported: a broken file is reported as such, wherever the break lies, before any fault of a level.
+        List<LevelData>? levels;
+        try
+        {
+            levels = ReadLevels(utf8);
+        }
+        catch (Exception e) when (e is LevelFileException or JsonException)
+        {
+            CheckSyntaxAndShape(utf8);
+            if (e is LevelFileException) throw;
+            throw new LevelFileException("is not valid JSON"); // the check finds what the reader found
+        }
+        if (levels == null) CheckSyntaxAndShape(utf8);
+        if (levels == null || levels.Count == 0) throw new LevelFileException("holds no level");
+        return levels;
+    }
+
+    /// <summary>The levels of a file that is an array of level objects and nothing after it; null for any other shape.</summary>
+    private static List<LevelData>? ReadLevels(ReadOnlySpan<byte> utf8)
+    {
         var reader = new Utf8JsonReader(utf8);
-        reader.Read();
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
         var levels = new List<LevelData>();
         while (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
             levels.Add(ReadLevel(ref reader, levels.Count, utf8));
-        if (levels.Count == 0) throw new LevelFileException("holds no level");
+        if (reader.TokenType != JsonTokenType.EndArray || reader.CurrentDepth != 0 || reader.Read()) return null;
         return levels;
     }
 
