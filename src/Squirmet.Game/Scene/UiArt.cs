@@ -13,13 +13,24 @@ public static class UiArt
 {
     private const int Samples = 2;
 
-    /// <summary>A picture whose pixel colour comes from <paramref name="shade"/> over [-1, 1] x [-1, 1] (y up); null is transparent.</summary>
-    public static Texture Paint(int size, string name, Func<float, float, Color?> shade) => Paint(new Texture(size, size, name), shade);
+    /// <summary>
+    /// A picture whose pixel colour comes from <paramref name="shade"/> over [-1, 1] x [-1, 1] (y up); null is
+    /// transparent. It is painted when its pixels are first read (when it is first shown), not before.
+    /// </summary>
+    public static Texture Paint(int size, string name, Func<float, float, Color?> shade) =>
+        Texture.PaintedOnUse(size, size, name, pixels => Paint(pixels, size, shade));
 
     /// <summary>Paints into a square texture made earlier (pictures made blank at start-up and painted when first needed).</summary>
     public static Texture Paint(Texture t, Func<float, float, Color?> shade)
     {
-        int size = t.width;
+        Paint(t.pixels, t.width, shade);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Paints <paramref name="size"/> x <paramref name="size"/> RGBA8 pixels, bottom row first; a transparent pixel is left as it is.</summary>
+    private static void Paint(byte[] pixels, int size, Func<float, float, Color?> shade)
+    {
         float step = 2f / size;
         for (int py = 0; py < size; py++)
             for (int px = 0; px < size; px++)
@@ -37,10 +48,13 @@ public static class UiArt
                         a += c.a;
                     }
                 if (a <= 0f) continue;
-                t.SetPixel(px, py, new Color(r / a, g / a, b / a, a / (Samples * Samples)));
+                var color = new Color(r / a, g / a, b / a, a / (Samples * Samples));
+                int at = (py * size + px) * 4;
+                pixels[at] = color.r8;
+                pixels[at + 1] = color.g8;
+                pixels[at + 2] = color.b8;
+                pixels[at + 3] = color.a8;
             }
-        t.Apply();
-        return t;
     }
 
     /// <summary>A white shape on transparency, to be tinted by the image that shows it.</summary>
@@ -93,7 +107,7 @@ public static class UiArt
         return points;
     }
 
-    // The icons are painted once per run and shared: nothing draws into them afterwards.
+    // The icons are made once per run and shared, and painted when first shown: nothing draws into them afterwards.
     private static readonly Lazy<Texture> tick = new(PaintTick), lockIcon = new(PaintLock), star = new(PaintStar),
         coin = new(PaintCoin), play = new(PaintPlay), back = new(PaintBack), question = new(PaintQuestion);
 
