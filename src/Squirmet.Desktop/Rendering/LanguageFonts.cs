@@ -149,6 +149,7 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
         for (var i = 0; i < chosen.Count; i++) glyphs[i] = chosen[i];
         Rectangle* recs = null;
         entry.atlas = Raylib.GenImageFontAtlas(glyphs, &recs, chosen.Count, UiFont.BaseSize, GlyphPadding, 0);
+        UiFont.ReleaseGlyphImages(glyphs, chosen.Count);
         entry.font = new Font
         {
             BaseSize = UiFont.BaseSize,

@@ -102,13 +102,20 @@ public sealed class UiFont : IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        // Each glyph keeps its own image cut from the atlas, as raylib's loader leaves it.
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(infos[i].Image);
-            infos[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-        }
+        // Texts are drawn from the atlas and the glyphs' rectangles; the glyphs' own images, copies of
+        // what the atlas holds, are freed (raylib's loader would keep them, for drawing text into images).
+        ReleaseGlyphImages(infos, codepoints.Length);
         return new Glyphs { Infos = infos, Recs = recs, Atlas = atlas, Count = codepoints.Length, Path = path };
+    }
+
+    /// <summary>Frees the image of each of <paramref name="count"/> glyphs, once the atlas holds them.</summary>
+    internal static unsafe void ReleaseGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null) Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Padding around each glyph in the atlas, as raylib's loader uses.</summary>

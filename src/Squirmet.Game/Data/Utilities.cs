@@ -155,43 +155,107 @@ public static partial class Utilities
     private static readonly char[] FractionOrExponent = { '.', 'E', 'e' };
 
     /// <summary>The int array stored under key; empty when the key is absent or its text is not an array of ints.</summary>
-    public static int[] DeserializeInt(string key) => Deserialize<int>(key);
-
-    /// <summary>The float array stored under key; empty when the key is absent or its text is not an array of numbers.</summary>
-    public static float[] DeserializeFloat(string key) => Deserialize<float>(key);
-
-    private static T[] Deserialize<T>(string key)
+    public static int[] DeserializeInt(string key)
     {
-        if (TryDeserialize(key, out T[] values, out string text)) return values;
-        // Only a damaged store gets here: the game itself writes well-formed arrays. Reading it as empty
-        // keeps the game running; the next save writes the key afresh.
-        Log.Line($"{key} : stored text {Quote(text)} is not a JSON array of numbers; read as empty");
+        if (TryDeserializeInt(key, out int[] values, out string text)) return values;
+        LogUnreadable(key, text);
         return values;
     }
+
+    /// <summary>The float array stored under key; empty when the key is absent or its text is not an array of numbers.</summary>
+    public static float[] DeserializeFloat(string key)
+    {
+        if (TryDeserializeFloat(key, out float[] values, out string text)) return values;
+        LogUnreadable(key, text);
+        return values;
+    }
+
+    private static bool TryDeserializeFloat(string key, out float[] values, out string text)
+    {
+        values = Array.Empty<float>();
+        if (!TryStoredText(key, out text, out bool absent)) return false;
+        return absent || ReadNumbers(text, out values);
+    }
+
+    // Only a damaged store gets here: the game itself writes well-formed arrays. Reading it as empty
+    // keeps the game running; the next save writes the key afresh.
+    private static void LogUnreadable(string key, string text) =>
+        Log.Line($"{key} : stored text {Quote(text)} is not a JSON array of numbers; read as empty");
 
     /// <summary>
     /// The int array stored under key (empty when the key is absent). False, with an empty array,
     /// when the stored value is not the text of a JSON array of whole numbers; nothing is logged.
     /// </summary>
-    public static bool TryDeserializeInt(string key, out int[] values, out string text) => TryDeserialize(key, out values, out text);
-
-    private static bool TryDeserialize<T>(string key, out T[] values, out string text)
+    public static bool TryDeserializeInt(string key, out int[] values, out string text)
     {
-        values = Array.Empty<T>();
+        values = Array.Empty<int>();
+        if (!TryStoredText(key, out text, out bool absent)) return false;
+        return absent || ReadNumbers(text, out values);
+    }
+
+    /// <summary>The text stored under key; false when the key holds something else, <paramref name="absent"/> when it holds nothing.</summary>
+    private static bool TryStoredText(string key, out string text, out bool absent)
+    {
         text = "";
         var store = GameServices.Store;
-        if (!store.HasKey(key)) return true;
-        if (!store.TryGetString(key, out text)) return false;
+        absent = !store.HasKey(key);
+        return absent || store.TryGetString(key, out text);
+    }
+
+    // The stored arrays are read with the JSON reader alone, as strictly as the serializer would read
+    // them: one array of JSON numbers, nothing else, each within its type's range.
+
+    private static bool ReadNumbers(string text, out int[] values)
+    {
+        values = Array.Empty<int>();
+        var json = Encoding.UTF8.GetBytes(text);
+        int count = CountNumbers(json);
+        if (count < 0) return false;
+        var read = new int[count];
+        var reader = new Utf8JsonReader(json);
+        reader.Read();
+        for (int i = 0; i < count; i++)
+        {
+            reader.Read();
+            if (!reader.TryGetInt32(out read[i])) return false;
+        }
+        values = read;
+        return true;
+    }
+
+    private static bool ReadNumbers(string text, out float[] values)
+    {
+        values = Array.Empty<float>();
+        var json = Encoding.UTF8.GetBytes(text);
+        int count = CountNumbers(json);
+        if (count < 0) return false;
+        var read = new float[count];
+        var reader = new Utf8JsonReader(json);
+        reader.Read();
+        for (int i = 0; i < count; i++)
+        {
+            reader.Read();
+            if (!reader.TryGetSingle(out read[i])) return false;
+        }
+        values = read;
+        return true;
+    }
+
+    /// <summary>How many numbers the JSON array <paramref name="json"/> holds; -1 when it is not one array of numbers alone.</summary>
+    private static int CountNumbers(ReadOnlySpan<byte> json)
+    {
         try
         {
-            var read = (T[]?)JsonSerializer.Deserialize(text, typeof(T[]), GameJson.Default);
-            if (read == null) return false;
-            values = read;
-            return true;
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return -1;
+            int count = 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.Number) count++;
+            if (reader.TokenType != JsonTokenType.EndArray || reader.Read()) return -1;
+            return count;
         }
         catch (JsonException)
         {
-            return false;
+            return -1;
         }
     }
 
