@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Squirmet.Platform.Diagnostics;
 
 namespace Squirmet.Platform.Storage;
@@ -51,12 +50,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int WriteWaitSeconds = 2;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private readonly SqliteConnection _connection;
+    private readonly SqliteDatabase _connection;
     // The prepared writes; null while a fresh store's table could not be created yet (a full disk).
-    private SqliteCommand? _upsert;
-    private SqliteParameter _upsertKey = null!, _upsertType = null!, _upsertValue = null!;
-    private SqliteCommand? _delete;
-    private SqliteParameter _deleteKey = null!;
+    private SqliteDatabase.Statement? _upsert;
+    private SqliteDatabase.Statement? _delete;
     private readonly int _openWaitSeconds;
 
     // Keys whose last write did not reach the disk; their values live on in memory.
@@ -96,7 +93,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             throw StartupException.Report(
                 $"The progress store {FilePath} is {FileKinds.Describe(kind)}, not a file, so progress cannot be kept there.");
 
-        SqliteConnection? connection = null;
+        SqliteDatabase? connection = null;
         // An empty file is what a start stopped while creating the store leaves: it holds nothing to keep.
         if (kind == FileKind.Regular && new FileInfo(FilePath).Length > 0) connection = OpenExisting();
 
@@ -105,14 +102,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             connection ??= Connect();
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             connection?.Dispose();
             throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
         }
         _connection = connection;
         // Opening waited long for a lock; a write during play (and a batch's BEGIN) waits briefly.
-        _connection.DefaultTimeout = WriteWaitSeconds;
+        _connection.WaitSeconds = WriteWaitSeconds;
         if (!fresh) PrepareWrites();
         else if (!TryCreateTable(out string? fault))
         {
@@ -132,23 +129,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         fault = null;
         try
         {
-            using (var transaction = _connection.BeginTransaction())
+            _connection.Execute("BEGIN IMMEDIATE");
+            try
             {
-                using (var create = _connection.CreateCommand())
-                {
-                    create.Transaction = transaction;
-                    create.CommandText =
-                        "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL);" +
-                        $"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)};";
-                    create.ExecuteNonQuery();
-                }
-                CopyInto(transaction);
-                transaction.Commit();
+                _connection.Execute(
+                    "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL);" +
+                    $"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)};");
+                CopyInto();
+                _connection.Execute("COMMIT");
+            }
+            catch (SqliteError)
+            {
+                // SQLite may have ended the transaction itself; then there is nothing to roll back.
+                try { _connection.Execute("ROLLBACK"); } catch (SqliteError) { }
+                throw;
             }
             PrepareWrites();
             return true;
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        catch (SqliteError e)
         {
             fault = e.Message;
             return false;
@@ -157,20 +156,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void PrepareWrites()
     {
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
+        _upsert = _connection.Prepare(
             "INSERT INTO kv(key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
-        _upsert.Prepare();
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM kv WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-        _upsert.CommandTimeout = _delete.CommandTimeout = WriteWaitSeconds;
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _delete = _connection.Prepare("DELETE FROM kv WHERE key = $key");
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -253,10 +242,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         try
         {
-            Pragma(_connection, sql);
+            _connection.Execute(sql);
             return true;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             // Said once: while values wait in memory the disk is known not to take them.
             if (_unsaved.Count == 0) Log.Line($"Could not {sql.ToLowerInvariant()} a batch of saves to {FilePath}: {e.Message}");
@@ -285,29 +274,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>
     /// The type and value columns of an entry. A float widens to a double exactly, so the REAL column
     /// gives back the same float; SQLite turns NaN into NULL, so NaN is kept as its text instead. An
-    /// unreadable row goes back as it was read.
+    /// unreadable row goes back as it was read (a whole number, a real, a text or a blob).
     /// </summary>
-    private static (long Type, SqliteType As, object Value) Columns(Entry entry) => entry.Kind switch
+    private static (long Type, object Value) Columns(Entry entry) => entry.Kind switch
     {
-        Kind.Int => ((long)Kind.Int, SqliteType.Integer, entry.Int),
-        Kind.Float when float.IsNaN(entry.Float) => ((long)Kind.Float, SqliteType.Text, "NaN"),
-        Kind.Float => ((long)Kind.Float, SqliteType.Real, (double)entry.Float),
-        Kind.String => ((long)Kind.String, SqliteType.Text, entry.String!),
-        _ => (entry.RawType, entry.Raw is byte[] ? SqliteType.Blob : SqliteType.Text, entry.Raw ?? ""),
+        Kind.Int => ((long)Kind.Int, entry.Int),
+        Kind.Float when float.IsNaN(entry.Float) => ((long)Kind.Float, "NaN"),
+        Kind.Float => ((long)Kind.Float, (double)entry.Float),
+        Kind.String => ((long)Kind.String, entry.String!),
+        _ => (entry.RawType, entry.Raw ?? ""),
     };
+
+    /// <summary>Binds a row's key, type and value to the upsert (or the copy into a fresh table).</summary>
+    private static void BindRow(SqliteDatabase.Statement statement, string key, Entry entry)
+    {
+        var (type, value) = Columns(entry);
+        statement.Bind("$key", key);
+        statement.Bind("$type", type);
+        statement.Bind("$value", value);
+    }
 
     /// <summary>
     /// Runs one write. A failing disk (full, read-only, removed) must not stop the game: the value
     /// stays in memory for this run, and the failure is logged once.
     /// </summary>
-    private bool Execute(SqliteCommand command, string key)
+    private bool Execute(SqliteDatabase.Statement command, string key)
     {
         try
         {
-            command.ExecuteNonQuery();
+            command.Run();
             return true;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             if (_unsaved.Count == 0)
                 Log.Line($"Could not save \"{key}\" to {FilePath}: {e.Message} Progress is kept until the game closes.");
@@ -365,37 +363,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             return true;
         }
-        if (!_values.TryGetValue(key, out var entry))
+        try
         {
-            _deleteKey.Value = key;
-            return Execute(_delete, key);
+            if (!_values.TryGetValue(key, out var entry))
+            {
+                _delete.Bind("$key", key);
+                return Execute(_delete, key);
+            }
+            BindRow(_upsert, key, entry);
+            return Execute(_upsert, key);
         }
-        _upsertKey.Value = key;
-        (_upsertType.Value, _upsertValue.SqliteType, _upsertValue.Value) = Columns(entry);
-        return Execute(_upsert, key);
+        catch (SqliteError e)
+        {
+            // Binding fails only on a value SQLite cannot hold (too big); the value stays in memory.
+            if (_unsaved.Count == 0)
+                Log.Line($"Could not save \"{key}\" to {FilePath}: {e.Message} Progress is kept until the game closes.");
+            return false;
+        }
     }
 
     /// <summary>
     /// Reads every row into memory. Stops at the first row SQLite cannot read (a damaged page) with
     /// what was read so far kept; the exception says why.
     /// </summary>
-    private void LoadAll(SqliteConnection connection)
+    private void LoadAll(SqliteDatabase connection)
     {
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT key, type, value FROM kv";
-        using var reader = read.ExecuteReader();
-        while (reader.Read())
+        using var reader = connection.Prepare("SELECT key, type, value FROM kv");
+        while (reader.Step())
         {
-            if (reader.IsDBNull(0)) continue;
-            var key = reader.GetString(0);
+            if (reader.IsNull(0)) continue;
+            var key = reader.Text(0);
             _values[key] = ReadEntry(reader, key);
         }
     }
 
-    private Entry ReadEntry(SqliteDataReader reader, string key)
+    private Entry ReadEntry(SqliteDatabase.Statement reader, string key)
     {
-        long rawType = reader.IsDBNull(1) ? -1 : reader.GetFieldType(1) == typeof(long) ? reader.GetInt64(1) : -1;
-        object? raw = reader.IsDBNull(2) ? null : reader.GetValue(2);
+        long rawType = reader.IsInteger(1) ? reader.Int64(1) : -1;
+        object? raw = reader.Value(2);
         var unreadable = new Entry(Kind.Unreadable, 0, 0f, null, rawType, raw);
         switch ((Kind)rawType, raw)
         {
@@ -440,20 +445,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private SqliteConnection Connect()
+    /// <summary>One long-lived connection, closed for good by <see cref="Dispose"/>; opening waits long for another program's lock.</summary>
+    private SqliteDatabase Connect()
     {
-        var builder = new SqliteConnectionStringBuilder
+        var connection = SqliteDatabase.Open(FilePath, _openWaitSeconds);
+        try
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One long-lived connection; no pool, so Dispose really releases the file.
-            Pooling = false,
-            DefaultTimeout = _openWaitSeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        Pragma(connection, "PRAGMA journal_mode = DELETE");
-        Pragma(connection, "PRAGMA synchronous = FULL");
+            connection.Execute("PRAGMA journal_mode = DELETE");
+            connection.Execute("PRAGMA synchronous = FULL");
+        }
+        catch (SqliteError)
+        {
+            connection.Dispose();
+            throw;
+        }
         return connection;
     }
 
@@ -462,36 +467,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// otherwise moves it aside (keeping in memory whatever values could be read) and returns null.
     /// A file that another program holds locked, or that cannot be opened at all, stops start-up.
     /// </summary>
-    private SqliteConnection? OpenExisting()
+    private SqliteDatabase? OpenExisting()
     {
         string? problem = null;
-        SqliteConnection? open = null;
+        SqliteDatabase? open = null;
         try
         {
             open = Connect();
-            if (Convert.ToInt64(Scalar(open, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
+            if (Convert.ToInt64(open.Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
                 problem = "it is an SQLite database of another program";
             else if (!HasStoreTable(open))
                 problem = "it has no table of saved values";
             else
             {
                 LoadAll(open);
-                var check = Scalar(open, "PRAGMA integrity_check") as string;
+                var check = open.Scalar("PRAGMA integrity_check") as string;
                 if (!string.Equals(check, "ok", StringComparison.Ordinal)) problem = $"SQLite finds it damaged: {check}";
             }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is Busy or Locked)
+        catch (SqliteError e) when (e.Code is Busy or Locked)
         {
             open?.Dispose();
             throw StartupException.Report(
                 $"The progress store {FilePath} is in use by another program (is Squirmet already running?); " +
                 $"it was waited for {_openWaitSeconds} seconds. Close the other program and start again.", e);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or Format)
+        catch (SqliteError e) when (e.Code is Corrupt or NotADatabase or Format)
         {
             problem = e.Message;
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             open?.Dispose();
             throw StartupException.Report($"The progress store {FilePath} could not be opened: {e.Message}", e);
@@ -510,30 +515,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int Busy = 5, Locked = 6, Corrupt = 11, Format = 24, NotADatabase = 26;
 
     /// <summary>Writes every value held in memory into a fresh table, inside the transaction that made it.</summary>
-    private void CopyInto(SqliteTransaction transaction)
+    private void CopyInto()
     {
-        using var insert = _connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = "INSERT OR REPLACE INTO kv(key, type, value) VALUES ($key, $type, $value)";
-        var key = insert.Parameters.Add("$key", SqliteType.Text);
-        var type = insert.Parameters.Add("$type", SqliteType.Integer);
-        var value = insert.Parameters.Add("$value", SqliteType.Text);
+        using var insert = _connection.Prepare("INSERT OR REPLACE INTO kv(key, type, value) VALUES ($key, $type, $value)");
         foreach (var (name, entry) in _values)
         {
-            key.Value = name;
-            (type.Value, value.SqliteType, value.Value) = Columns(entry);
-            insert.ExecuteNonQuery();
+            BindRow(insert, name, entry);
+            insert.Run();
         }
     }
 
     /// <summary>The table of saved values has the columns key, type and value (others may stand beside them).</summary>
-    private static bool HasStoreTable(SqliteConnection connection)
+    private static bool HasStoreTable(SqliteDatabase connection)
     {
-        using var info = connection.CreateCommand();
-        info.CommandText = "SELECT name FROM pragma_table_info('kv')";
-        using var reader = info.ExecuteReader();
+        using var reader = connection.Prepare("SELECT name FROM pragma_table_info('kv')");
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        while (reader.Read()) columns.Add(reader.GetString(0));
+        while (reader.Step()) columns.Add(reader.Text(0));
         return columns.IsSupersetOf(["key", "type", "value"]);
     }
 
@@ -563,18 +560,4 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     private static readonly string[] JournalSuffixes = ["-journal", "-wal", "-shm"];
-
-    private static void Pragma(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
 }
