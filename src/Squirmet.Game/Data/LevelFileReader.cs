@@ -71,8 +71,9 @@ internal static class LevelFileReader
         if (IsBlank(utf8)) throw new LevelFileException("is empty");
 
         CheckEncoding(utf8);
+        if (LevelFileScanner.TryRead(utf8) is { Count: > 0 } plain) return plain;
 
-        // One pass reads a sound file. A file that is not (broken JSON, a wrong shape, a malformed level)
+        // Otherwise one pass of the JSON reader reads a sound file. A file that is not (broken JSON, a wrong shape, a malformed level)
         // is read again by the syntax and shape check, whose fault, where it finds one, is the one
         // reported: a broken file is reported as such, wherever the break lies, before any fault of a level.
         List<LevelData>? levels;
@@ -92,7 +93,7 @@ internal static class LevelFileReader
     }
 
     /// <summary>The levels of a file that is an array of level objects and nothing after it; null for any other shape.</summary>
-    private static List<LevelData>? ReadLevels(ReadOnlySpan<byte> utf8)
+    internal static List<LevelData>? ReadLevels(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
@@ -153,7 +154,7 @@ internal static class LevelFileReader
         token is not (JsonTokenType.EndArray or JsonTokenType.EndObject or JsonTokenType.PropertyName or JsonTokenType.Comment);
 
     [Flags]
-    private enum LevelKeys
+    internal enum LevelKeys
     {
         None = 0, Cols = 1, Rows = 2, SnakeLength = 4, CameraSize = 8, MoveCount = 16, Duration = 32, Grid = 64,
     }
@@ -228,7 +229,7 @@ internal static class LevelFileReader
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.StartArray) throw WrongValue(new ValuePath(index, "grid"), ref reader, utf8, "an array of cells");
         // The cells are gathered in one buffer for the whole file and copied out at the grid's end.
-        var cells = _cellBuffer ??= new GridPieceData[MaxCells];
+        var cells = CellBuffer();
         int count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
@@ -243,6 +244,9 @@ internal static class LevelFileReader
     }
 
     [ThreadStatic] private static GridPieceData[]? _cellBuffer;
+
+    /// <summary>A buffer of <see cref="MaxCells"/> cells for the grid being read, one per thread for every file it reads.</summary>
+    internal static GridPieceData[] CellBuffer() => _cellBuffer ??= new GridPieceData[MaxCells];
 
     /// <summary>
     /// Where a value lies in the file, as the messages name it ("$[3].grid[12].x"); made into text only
@@ -318,7 +322,7 @@ internal static class LevelFileReader
         new($"is not an array of level records: the value at {path} (line {Line(utf8, (int)reader.TokenStartIndex)}) is not {expected}");
 
     // What a level must have before the board can be built from it and played.
-    private static void CheckLevel(LevelData level, LevelKeys seen, int index)
+    internal static void CheckLevel(LevelData level, LevelKeys seen, int index)
     {
         if (level.grid == null) throw Malformed(index, "its grid is missing");
         foreach (var required in (ReadOnlySpan<LevelKeys>)[LevelKeys.Cols, LevelKeys.Rows, LevelKeys.CameraSize])

@@ -95,6 +95,47 @@ public sealed class DamagedLevelFileTests
         }
     }
 
+    /// <summary>
+    /// The quick reading of plainly written files must give exactly the JSON reader's levels, and must give
+    /// up (so that the JSON reader reads the file and reports its faults) on any file the JSON reader does
+    /// not read into levels: the shipped files, and mutants of them and of a long level.
+    /// </summary>
+    [Fact]
+    public void The_quick_reading_of_a_level_file_gives_the_json_readers_levels_or_gives_up()
+    {
+        var seeds = Seeds();
+        foreach (var (name, bytes) in seeds)
+            Assert.True(LevelFileScanner.TryRead(bytes) is { Count: > 0 }, $"{name} is not read the quick way");
+
+        var random = new SeededRandom(0x5CA77E);
+        int count = HarnessSize.Pick(400, 20000), quick = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var (seedName, seed) = seeds[random.Range(0, seeds.Count)];
+            var mutant = i < seeds.Count ? new Mutant("as shipped", seed) : Mutate(seed, random);
+            var read = LevelFileScanner.TryRead(mutant.Bytes);
+            if (read == null) continue;
+            quick++;
+            List<LevelData>? expected;
+            try
+            {
+                expected = LevelFileReader.ReadLevels(mutant.Bytes);
+            }
+            catch (Exception e) when (e is LevelFileException or System.Text.Json.JsonException)
+            {
+                Assert.Fail($"mutant {i} of {seedName} ({mutant.What}) is read the quick way, but the JSON reader refuses it: {e.Message}");
+                return;
+            }
+            Assert.True(expected != null, $"mutant {i} of {seedName} ({mutant.What}) is read the quick way, but it is no array of levels alone");
+            Assert.True(Describe(expected).SequenceEqual(Describe(read)), $"mutant {i} of {seedName} ({mutant.What}) is read differently");
+        }
+        Assert.InRange(quick, count / 20, count);
+    }
+
+    private static IEnumerable<string> Describe(List<LevelData> levels) => levels.Select(l =>
+        string.Create(CultureInfo.InvariantCulture, $"{l.cols} {l.rows} {l.snakeLength} {l.cameraSize:R} {l.moveCount} {l.duration:R} ") +
+        string.Join(" ", l.grid.Select(c => $"{(int)c.type}/{(int)c.dir}/{c.x}/{c.y}")));
+
     private static List<(string name, byte[] bytes)> Seeds()
     {
         var seeds = new List<(string, byte[])>();
