@@ -30,6 +30,7 @@ public partial class Snake
         var d = direction;
         var cur = currentPiece;
         if (cur == null) return false;
+        _joinedRunStart = null;
 
         // A swipe along one of the cell's marked moves, each of which found a target.
         bool junctionWaiting = junctionPiece != null;
@@ -161,11 +162,51 @@ public partial class Snake
             if (!joined.Contains(curPath[i])) joined.Add(curPath[i]);
         }
         prev.AddPathForDirection(heading, joined);
-
-        if (pushed.pushCubeTarget != null) prev.targetPieces.Remove(pushed.pushCubeTarget);
-        prev.AddTargetPiece(curPath[^1]);
+        SetTargetAlong(prev, heading, curPath[^1]);
+        _joinedRunStart = prev;
         if (currenTargetPiece != null && !targetPieceHistoryGarbage.Contains(currenTargetPiece))
             targetPieceHistoryGarbage.Add(currenTargetPiece);
+    }
+
+    /// <summary>
+    /// The cell the runs were joined into by this swipe: a cube landing at the far end of the joined
+    /// run makes a wall there, which that run must end before as well.
+    /// </summary>
+    private GridPiece? _joinedRunStart;
+
+    /// <summary>
+    /// Makes <paramref name="target"/> the target of the move from <paramref name="cell"/> in
+    /// <paramref name="d"/>, keeping each target at the place of its direction among the allowed
+    /// ones. (A target the cell lost, such as a block that dropped into its hole, or one set back
+    /// before a cube's landing, would otherwise leave the targets out of step with the directions.)
+    /// </summary>
+    private static void SetTargetAlong(GridPiece cell, Direction d, GridPiece target)
+    {
+        var kept = new List<GridPiece>(cell.targetPieces);
+        cell.ClearTargetPieces();
+        for (int i = 0; i < cell.allowedDirections.Count; i++)
+        {
+            var a = cell.allowedDirections[i];
+            if (a == d)
+            {
+                cell.AddTargetPiece(target);
+                continue;
+            }
+            var along = kept.Find(t => t != target && Utilities.DirectionBetweenGridPieces(cell.data, t.data) == a);
+            if (along != null) cell.AddTargetPiece(along);
+        }
+    }
+
+    /// <summary>
+    /// A cube's landing, now a wall, leaves the run from <paramref name="cell"/> in <paramref name="d"/>:
+    /// the run ends before it, and so does its target.
+    /// </summary>
+    private static void EndRunBeforeLanding(GridPiece cell, Direction d, GridPiece landing)
+    {
+        var stored = cell.GetPathForDirection(d);
+        if (stored != Config.blankGridPieceList) stored.Remove(landing);
+        int at = cell.targetPieces.IndexOf(landing);
+        if (at >= 0 && stored.Count > 1) cell.targetPieces[at] = stored[^1];
     }
 
     private void StartMove(Direction d, bool undo, JunctionEntry junctionEntry)
@@ -292,12 +333,11 @@ public partial class Snake
                 // The cube will slide to the far end of the run, which becomes a block for it to land on.
                 p.pushCubeTarget = last;
                 last.ConvertToDefault();
-                var stored = cur.GetPathForDirection(d);
-                if (stored != Config.blankGridPieceList) stored.Remove(last);
-                // The far end is a block now: the run from here ends in front of it. A target
-                // left on the block would carry the head into it on the next swipe this way.
-                int at = cur.targetPieces.IndexOf(last);
-                if (at >= 0 && stored.Count > 1) cur.targetPieces[at] = stored[^1];
+                // The far end is a block now: the run from here ends in front of it, and so does
+                // the run joined into the cell before across a push. A target left on the block
+                // would carry the head into it on the next swipe this way.
+                EndRunBeforeLanding(cur, d, last);
+                if (_joinedRunStart != null) EndRunBeforeLanding(_joinedRunStart, d, last);
             }
             else if (p.type == GridPieceType.Door)
             {

@@ -66,8 +66,10 @@ public sealed class Play
             {
                 // The swipe on through a pushed block joins the run that led up to it: walking back
                 // returns to where that run started, in one swipe.
+                var start = before;
                 before = _steps[snake][^1].Before;
                 _steps[snake].RemoveAt(_steps[snake].Count - 1);
+                JoinMarks(d, before.Head(snake), plan.Marked, start, next);
             }
             _steps[snake].Add(new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
                 next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
@@ -170,6 +172,18 @@ public sealed class Play
         int head = next.Head(snake);
         if (holeFilled || joined) _marks[head] = Rules.Mark(next, snake);
         else if (!_marks.ContainsKey(head)) _marks[head] = Rules.Mark(next, snake);
+    }
+
+    /// <summary>
+    /// The runs joined across a push: the run from the cell before, <paramref name="prev"/>, that way
+    /// ends where the run from the cell swiped from was marked to end, or before a cube's landing there.
+    /// </summary>
+    private void JoinMarks(int d, int prev, Rules.Marking? swiped, in State start, in State next)
+    {
+        if (swiped is not { } from || (from.TargetMask & (1 << d)) == 0 || !_marks.TryGetValue(prev, out var m) || !m.Allowed(d)) return;
+        m.SetTarget(d, from.Target(d));
+        EndBeforeLanding(ref m, d, prev, start, next);
+        _marks[prev] = m;
     }
 
     /// <summary>

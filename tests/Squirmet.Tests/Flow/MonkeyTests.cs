@@ -40,6 +40,20 @@ public sealed class MonkeyTests
             .Dir(-1, -1, GridPieceDirection.Top)
             .Dir(2, -2, GridPieceDirection.Left)
             .Dir(1, -2, GridPieceDirection.Bottom),
+        // The same with the push hole's hole on the side toward the cube: a block dropped there opens
+        // the way to the cube, which lands on itself when the cell beyond is taken.
+        ["one snake, hole toward the cube"] = () => new AsciiLevel(
+                "..>...",
+                ".b.JO.",
+                ".#P.P.",
+                "..I.D.",
+                ".C.H..",
+                "......")
+            .Dir(1, 2, GridPieceDirection.HorizontalBottom)
+            .Dir(2, 2, GridPieceDirection.Top)
+            .Dir(-1, -1, GridPieceDirection.Top)
+            .Dir(2, -2, GridPieceDirection.Left)
+            .Dir(1, -2, GridPieceDirection.Left),
         // Bridges, arrows, a junction and a pinball shared by two snakes.
         ["two snakes"] = () => new AsciiLevel(
                 "L.>.O",
@@ -304,7 +318,9 @@ public sealed class MonkeyTests
             {
                 var snake = engine.snakes[s];
                 if (snake.currentPiece != snake.entrancePiece) Fail($"snake {s} walked back to {snake.currentPiece?.key}, not its entrance");
-                if (snake.outsideCount != _setUpOutside[s]) Fail($"snake {s} has {snake.outsideCount} segments outside, {_setUpOutside[s]} at set-up");
+                // A piece collected on the way stays collected: its segment is outside now as well.
+                int outside = _setUpOutside[s] + snake.collectedPieceCountForLevel;
+                if (snake.outsideCount != outside) Fail($"snake {s} has {snake.outsideCount} segments outside, {outside} after set-up and the pieces collected");
             }
         }
 

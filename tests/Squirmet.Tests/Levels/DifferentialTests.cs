@@ -67,6 +67,12 @@ public sealed class DifferentialTests
         { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
         // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
         { "a cube landing on a pulled pin", ["L O>. . .", ". # . D-D-", "C . . . Ov", ". . O^. .", "D|. . . #", "I<. . # ."], "P(-2,-3) D~39" },
+        // The swipe on past a dropped block joins the runs and lands the cube on itself at the joined
+        // run's far end: walked back and swiped again, the joined run ends before the wall.
+        { "a joined run ending on a landed cube", ["# C . H<. S", ". . . . . ."], "L~0 L~0 R~0 L~0" },
+        // The joined run's target takes the place of its direction among the cell's moves: walked back
+        // to the entrance, a swipe up goes up, not to the target of the move to the right.
+        { "a joined run keeps its target in step", [". . .", "H^. .", ". . .", "S . ."], "U~0 U~0 D~0 U~0" },
         // A door shut in front of the head stops the run before the cube beyond it: no landing turns into a wall.
         { "a shut door before a cube", [". # .", "# . .", ". HvL", "D|. .", "C # ."], "L~3 U~28 D~15 L~9 w68 D~31" },
     };
