@@ -162,6 +162,9 @@ public partial class Snake
             cell.ClearAllowedDirections();
             cell.ClearTargetPieces();
             _freedCells.Add(cell);
+            // A junction or pinball walked back off is no longer a stop passed within the swipe that
+            // is being undone: arriving there later, by a swipe of its own, an undo stops there.
+            chainedStops.Remove(cell);
             if (cell.type == GridPieceType.Junction) RestoreJunctionMarker(cell);
         }
 

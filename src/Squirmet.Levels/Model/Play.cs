@@ -62,18 +62,24 @@ public sealed class Play
         var moved = local.Slides.Where(sl => sl.Cells.Length > 0).ToList();
         if (moved.Count > 0)
         {
+            var step = new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
+                next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
+                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction));
             if (joins)
             {
                 // The swipe on through a pushed block joins the run that led up to it: walking back
-                // returns to where that run started, in one swipe.
-                var start = before;
-                before = _steps[snake][^1].Before;
+                // returns to where that run started, in one swipe, freeing what both runs took (and
+                // nothing another snake took meanwhile).
+                var led = _steps[snake][^1];
                 _steps[snake].RemoveAt(_steps[snake].Count - 1);
-                JoinMarks(d, before.Head(snake), plan.Marked, start, next);
+                JoinMarks(d, led.Before.Head(snake), plan.Marked, before, next);
+                step = step with
+                {
+                    Before = led.Before, Took = led.Took | step.Took, Axes = led.Axes | step.Axes, Holders = led.Holders | step.Holders,
+                    Twice = led.Twice | step.Twice, Covered = led.Covered + step.Covered,
+                };
             }
-            _steps[snake].Add(new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
-                next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
-                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction)));
+            _steps[snake].Add(step);
         }
         return SwipeOutcome.Forward;
     }
@@ -255,6 +261,16 @@ public sealed class Play
             DoorsGone = gone,
             Terminated = -1,
         };
+        // A bridge stays taken while some body still lies on it, another snake's or this one's own
+        // earlier crossing, and is free once none does.
+        var taken = s.Taken;
+        for (int b = 0; b < board.Bridges.Length; b++)
+        {
+            bool held = false;
+            for (int q = 0; q < Rules.Snakes; q++) held |= s.HoldsBridge(q, b);
+            taken = held ? taken | State.Bit(board.Bridges[b]) : taken & ~State.Bit(board.Bridges[b]);
+        }
+        s = s with { Taken = taken };
         int mask8 = 0xFF << (snake * 8), mask3 = 7 << (snake * 3);
         Now = s with
         {

@@ -63,6 +63,13 @@ public sealed class DifferentialTests
         { "several snakes: a turn keeps the cell's moves", [". B|L .", ". # . .", ". C L #", "^ L . ."], "1U~35 1D~29 1L~13 1D~5" },
         // Turned to push a cube, the run that way ends before the cube's landing: on the cube's own cell.
         { "several snakes: turned to push a cube", [". . . . .", "# . O>. .", ". C L J9.", "L . # . I^", ". . . . ."], "L~37 L~10" },
+        // Walking back off a bridge another snake has crossed since leaves it taken: that body still lies on it.
+        { "a walk back off a shared bridge", ["# B-. L . #", ". JfO^. B|L", ". . O^. O<#"], "R~20 D~39 1L~37 U~18" },
+        // The walk back over runs joined across a push frees what the two runs took, not what another snake took meanwhile.
+        { "a joined walk back beside another snake", ["# L . .", "Ov. . .", "< . O>.", ". H<. #", "L . . #"], "D~4 R~2 L~1 1R~39 D~37 U~27" },
+        // A junction walked back off is no stop of a later swipe: stepped into again and left along an
+        // arm, the walk back stops on it.
+        { "a junction walked back off and stepped into again", [". . O>", "^ # #", ". D-Jb", ". L L"], "1L~1 1D~27 R~22 L~15 1U~38 1R~35 w72 1L~29 1R~16" },
         // A cube landing on a push hole makes a wall of it: resting in front of it later pushes nothing.
         { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
         // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
