@@ -219,7 +219,9 @@ public partial class Snake
         {
             // A move that went nowhere (a pin or block right beside the pinball stopped it) does not
             // bounce again: the same bounce would follow for ever and the snake never come to rest.
-            if (Move(cur.GetPinBallDirection(arrival))) chainedStops.Add(cur);
+            // A bounce stopped at once (a pin or block right beside the pinball) leaves the snake
+            // resting on the pinball: a walk back later stops there.
+            if (Move(cur.GetPinBallDirection(arrival)) && currenTargetPiece != cur) chainedStops.Add(cur);
             if (cur.fx.Length > 0 && cur.fx[0] != null) cur.fx[0].SetActive(true);
             Utilities.Impact(ImpactFeedback.Heavy);
         }

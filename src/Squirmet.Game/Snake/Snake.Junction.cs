@@ -86,7 +86,8 @@ public partial class Snake
         j.snakeHeadDirection = currentDirection;
         FixSnakePieceRotations();
         if (!Move(postJunctionDirection)) return false;
-        chainedStops.Add(j);
+        // Stopped at once on the way out (a door shut right beyond it), the snake rests on the junction.
+        if (currenTargetPiece != j) chainedStops.Add(j);
         return true;
     }
 

@@ -177,7 +177,20 @@ public sealed class Play
         }
         int head = next.Head(snake);
         if (holeFilled || joined) _marks[head] = Rules.Mark(next, snake);
-        else if (!_marks.ContainsKey(head)) _marks[head] = Rules.Mark(next, snake);
+        else RemarkIfEmpty(head, next, snake);
+    }
+
+    /// <summary>
+    /// A cell the snake comes to rest on is marked unless it still has a target: the directions it had
+    /// stay, and the runs are worked out from the board as it is now, with the snake heading as it arrives.
+    /// </summary>
+    private void RemarkIfEmpty(int cell, in State now, int snake)
+    {
+        bool had = _marks.TryGetValue(cell, out var old);
+        if (had && old.TargetMask != 0) return;
+        var m = Rules.Mark(now, snake);
+        if (had) m.AllowedMask |= old.AllowedMask;
+        _marks[cell] = m;
     }
 
     /// <summary>
@@ -277,5 +290,7 @@ public sealed class Play
             Heads = (s.Heads & ~mask8) | (back.Heads & mask8),
             Headings = (s.Headings & ~mask3) | (back.Headings & mask3),
         };
+        // Back on its old cell the snake still heads the way it walked back while the cell is marked.
+        if (Rules.Snakes == 1 && rest != State.NoCell) RemarkIfEmpty(rest, Now.WithHead(snake, rest, step.UndoDirection), snake);
     }
 }

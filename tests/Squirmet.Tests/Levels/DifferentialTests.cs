@@ -70,6 +70,13 @@ public sealed class DifferentialTests
         // A junction walked back off is no stop of a later swipe: stepped into again and left along an
         // arm, the walk back stops on it.
         { "a junction walked back off and stepped into again", [". . O>", "^ # #", ". D-Jb", ". L L"], "1L~1 1D~27 R~22 L~15 1U~38 1R~35 w72 1L~29 1R~16" },
+        // A bounce stopped at once by a pin leaves the snake resting on the pinball: the walk back of a
+        // later swipe stops there.
+        { "a bounce stopped at once", [". L .", ". O<.", ". I>L"], "1D~7 R~16 L~8" },
+        // With no move of its own, a bounce toward a junction waiting ahead steps into it as a swipe would.
+        { "a bounce into a waiting junction", ["JfJ9O^.", "I>O<L .", ". . . #", "I<. # L", ". # . #"], "1U~24 1D~34 R~15 1U~9 1L~0" },
+        // A resting cell left without a target by a dropped block is marked afresh when the snake walks back onto it.
+        { "walked back onto a cell without a target", ["B|. . # . .", ". Iv. . . I>", "O^< P . . Hv", ". D-. L > .", ". I^. # . Jb"], "R~16 L~12 U~0 R~32 U~3 P(3,2) R~2 D~16 U~8 D~26" },
         // A cube landing on a push hole makes a wall of it: resting in front of it later pushes nothing.
         { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
         // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
