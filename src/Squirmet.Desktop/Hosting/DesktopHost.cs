@@ -43,20 +43,23 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         bool opened;
         using (display) opened = OpenWindow(FinishWorker);
-        var keeper = new WindowKeeper(Path.Combine(GameServices.DataFolder, WindowPlacement.FileName));
-        if (opened) keeper.Restore();
         if (!opened)
         {
             FinishWorker();
             glyphs.Result?.Dispose();
             return 1;
         }
+        // The audio device needs no window: it opens on a worker while the window's thread loads the font
+        // and builds the screen.
+        var sounding = Task.Run(GeneratedSounds.Open);
+        var keeper = new WindowKeeper(Path.Combine(GameServices.DataFolder, WindowPlacement.FileName));
+        keeper.Restore();
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
-        using var sounds = GeneratedSounds.Open();
-        if (sounds != null) GameServices.Sounds = sounds;
 
         var screen = Build(preparing, font, logPath);
+        using var sounds = sounding.Result;
+        if (sounds != null) GameServices.Sounds = sounds;
         var frames = 0;
         var exitCode = -1;
         var screenshotFailed = false;

@@ -152,9 +152,9 @@ public sealed class UiFont : IDisposable
     /// <summary>ASCII, Latin-1 and the characters of the texts, sorted and without repeats.</summary>
     public static int[] Codepoints(IEnumerable<string> texts)
     {
-        var set = new SortedSet<int>();
-        for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        var all = new List<int>(256);
+        for (var c = 0x20; c <= 0x7E; c++) all.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) all.Add(c);
         foreach (var text in texts)
         {
             for (var i = 0; i < text.Length; i++)
@@ -162,10 +162,17 @@ public sealed class UiFont : IDisposable
                 int cp = text[i];
                 if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                     cp = char.ConvertToUtf32(text[i], text[++i]);
-                if (cp >= 0x20) set.Add(cp);
+                if (cp >= 0x20) all.Add(cp);
             }
         }
-        return [.. set];
+        all.Sort();
+        // Repeats stand side by side once sorted.
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (kept == 0 || all[i] != all[kept - 1]) all[kept++] = all[i];
+        var codepoints = new int[kept];
+        all.CopyTo(0, codepoints, 0, kept);
+        return codepoints;
     }
 
     /// <summary>The interface font's file, asked of fontconfig; null when none is found. Needs no window.</summary>

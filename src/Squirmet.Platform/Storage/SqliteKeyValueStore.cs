@@ -6,7 +6,8 @@ namespace Squirmet.Platform.Storage;
 /// <summary>
 /// The desktop's persistent store: one SQLite file, one row per key (key, type, value).
 ///
-/// Every Set* is its own autocommitted statement, so a value is on disk when the call returns.
+/// Every Set* is its own autocommitted statement, so a value is on disk when the call returns; a Set*
+/// of the value the file already holds writes nothing.
 /// The file uses the rollback journal (journal_mode=DELETE) with synchronous=FULL: SQLite writes
 /// the old pages to "-journal" and syncs it before touching the database, then syncs the database
 /// before deleting the journal. A process killed at any point leaves either the old value or the
@@ -41,6 +42,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // An unreadable row's own type and value, so that a rebuilt store keeps it as it was.
         public readonly long RawType = rawType;
         public readonly object? Raw = raw;
+
+        /// <summary>Whether this readable entry holds exactly <paramref name="other"/>'s value (a float bit for bit).</summary>
+        public bool Holds(Entry other) => Kind == other.Kind && Kind switch
+        {
+            Kind.Int => Int == other.Int,
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            Kind.String => string.Equals(String, other.String, StringComparison.Ordinal),
+            _ => false,
+        };
     }
 
     /// <summary>How long opening waits for another program's lock on the file, in seconds.</summary>
@@ -267,6 +277,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Write(string key, Entry entry)
     {
+        // A value the file already holds is not written again: the write would change nothing on disk,
+        // and each write waits for the disk (the game sets many keys to what they hold as it starts).
+        if (_values.TryGetValue(key, out var held) && held.Holds(entry) && !_unsaved.Contains(key)) return;
         _values[key] = entry;
         Saved(key, WriteCurrent(key));
     }

@@ -354,6 +354,28 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Setting_a_key_to_the_value_the_file_holds_writes_nothing()
+    {
+        using var log = new Log.Capture();
+        using (var store = new SqliteKeyValueStore(StorePath))
+        {
+            store.SetInt("LevelIndex", 3);
+            store.SetFloat("PlayTime", -0f);
+            store.SetString("Receipt", "[1,0]");
+            // With the journal's place taken by a folder, any write that reaches the file fails and is logged.
+            Directory.CreateDirectory(StorePath + "-journal");
+            store.SetInt("LevelIndex", 3);
+            store.SetFloat("PlayTime", -0f);
+            store.SetString("Receipt", "[1,0]");
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Could not save", StringComparison.Ordinal));
+            // A float that differs only in its sign bit is a new value, and is written.
+            store.SetFloat("PlayTime", 0f);
+            Assert.Single(log.Lines, l => l.StartsWith("Could not save \"PlayTime\"", StringComparison.Ordinal));
+            Directory.Delete(StorePath + "-journal");
+        }
+    }
+
+    [Fact]
     public void Saving_is_said_to_work_again_only_when_the_values_kept_meanwhile_are_on_disk()
     {
         using var log = new Log.Capture();
@@ -364,7 +386,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Directory.CreateDirectory(StorePath + "-journal");
             store.SetInt("Coins", 80);
             Assert.Single(log.Lines, l => l.StartsWith("Could not save \"Coins\"", StringComparison.Ordinal));
-            // Rewriting an unchanged value goes through even now; it proves nothing.
+            // Rewriting an unchanged value writes nothing; it proves nothing.
             store.SetInt("LevelIndex", 3);
             store.SetInt("Gems", 2);
             Assert.DoesNotContain(log.Lines, l => l.Contains("works again"));
