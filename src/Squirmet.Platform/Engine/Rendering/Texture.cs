@@ -16,7 +16,6 @@ public sealed class Texture
         this.width = width;
         this.height = height;
         this.name = name;
-        _pixels = new byte[width * height * 4];
     }
 
     public string name { get; set; }
@@ -33,33 +32,41 @@ public sealed class Texture
         get
         {
             if (_paint != null) PaintNow();
-            return _pixels;
+            return _pixels ?? Blank();
         }
         private set => _pixels = value;
     }
 
-    private byte[] _pixels;
+    // Made when first read or written: a picture made ahead and never shown takes no memory.
+    private byte[]? _pixels;
+
+    private byte[] Blank()
+    {
+        var blank = new byte[width * height * 4];
+        return Interlocked.CompareExchange(ref _pixels, blank, null) ?? blank;
+    }
 
     public int version { get; private set; }
 
     // The painter of a texture painted on first use; null once its pixels are there. Whoever reads the
     // pixels first paints them, and a reader on another thread meanwhile waits for the whole picture.
     private volatile Action<byte[]>? _paint;
+    private object? _paintGate;
 
     /// <summary>
     /// A texture whose pixels <paramref name="paint"/> fills (RGBA8, bottom row first) the first time
     /// anyone reads them, once, so that a picture nobody shows costs nothing.
     /// </summary>
     public static Texture PaintedOnUse(int width, int height, string name, Action<byte[]> paint) =>
-        new(width, height, name) { _paint = paint };
+        new(width, height, name) { _paint = paint, _paintGate = new object() };
 
     private void PaintNow()
     {
-        lock (_pixels)
+        lock (_paintGate!)
         {
             var paint = _paint;
             if (paint == null) return;
-            paint(_pixels);
+            paint(_pixels ?? Blank());
             _paint = null;
         }
     }
