@@ -212,7 +212,7 @@ public partial class Snake
         // that the swipe passed, and never bounces. Forward, a pinball bounces the snake on at once.
         if (wasUndo)
         {
-            if (TryWalkBackThroughChainedStop(out var back)) Move(back);
+            if (TryWalkBackThroughChainedStop(out var back)) ChainMove(back);
             else CheckJunctionAhead();
         }
         else if (!isMoving && cur.type == GridPieceType.PinBall && movePath.Count > 1)
@@ -221,7 +221,7 @@ public partial class Snake
             // bounce again: the same bounce would follow for ever and the snake never come to rest.
             // A bounce stopped at once (a pin or block right beside the pinball) leaves the snake
             // resting on the pinball: a walk back later stops there.
-            if (Move(cur.GetPinBallDirection(arrival)) && currenTargetPiece != cur) chainedStops.Add(cur);
+            if (ChainMove(cur.GetPinBallDirection(arrival)) && currenTargetPiece != cur) chainedStops.Add(cur);
             if (cur.fx.Length > 0 && cur.fx[0] != null) cur.fx[0].SetActive(true);
             Utilities.Impact(ImpactFeedback.Heavy);
         }

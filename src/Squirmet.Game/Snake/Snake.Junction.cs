@@ -85,7 +85,7 @@ public partial class Snake
         MarkAllocations(false);
         j.snakeHeadDirection = currentDirection;
         FixSnakePieceRotations();
-        if (!Move(postJunctionDirection)) return false;
+        if (!ChainMove(postJunctionDirection)) return false;
         // Stopped at once on the way out (a door shut right beyond it), the snake rests on the junction.
         if (currenTargetPiece != j) chainedStops.Add(j);
         return true;

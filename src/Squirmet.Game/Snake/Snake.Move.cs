@@ -44,7 +44,7 @@ public partial class Snake
             // Only a swipe on through the pushed cell joins the runs: after a turn the cell stays a
             // resting cell, or the next forward swipe would count as a walk back to the one before.
             if ((ahead.type == GridPieceType.PushHole || ahead.type == GridPieceType.PushCube)
-                && d == currentDirection
+                && d == currentDirection && !_chaining
                 && !cur.isCorner && targetPieceHistory.Count >= 2 && targetPieceHistory.Contains(cur))
             {
                 JoinRunsAcrossPush(cur, ahead);
@@ -85,6 +85,20 @@ public partial class Snake
         StartMove(d, undo, junctionEntry);
         return true;
     }
+
+    /// <summary>
+    /// A move the snake makes on its own within a swipe: a bounce, the way on out of a junction, the
+    /// walk back through a stop passed within the swipe. Such a move joins no runs across a push:
+    /// the swipe's resting cells stay as they are, so one swipe back undoes the one swipe.
+    /// </summary>
+    private bool ChainMove(Direction d)
+    {
+        _chaining = true;
+        try { return Move(d); }
+        finally { _chaining = false; }
+    }
+
+    private bool _chaining;
 
     private GridPiece FirstCellOfMove(GridPiece cur, Direction d, JunctionEntry junctionEntry)
     {

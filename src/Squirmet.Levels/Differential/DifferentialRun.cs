@@ -109,7 +109,7 @@ public static class DifferentialRun
         {
             var snake = replay.Engine.snakes[sn];
             var cell = snake.currentPiece;
-            line.Append(CultureInfo.InvariantCulture, $"{cell?.key.ToString() ?? "nowhere"} {CellKinds.Letter((int)snake.currentDirection)} [");
+            line.Append(CultureInfo.InvariantCulture, $"{cell?.key.ToString() ?? "nowhere"} {CellKinds.Letter((int)snake.currentDirection)} h{string.Join(",", snake.targetPieceHistory.Select(c => c.key.ToString()))} [");
             if (cell != null)
                 for (int k = 0; k < cell.allowedDirections.Count; k++)
                 {

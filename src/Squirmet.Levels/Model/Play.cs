@@ -52,7 +52,12 @@ public sealed class Play
         int from = before.Head(snake);
         plan.Marked = MarkedAt(snake, from);
         plan.MarkedSnake = snake;
-        if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local)) return SwipeOutcome.Refused;
+        if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local))
+        {
+            // Refused or not, the swipe on toward the pushed block joins the runs on either side of it.
+            if (joins && Rules.Snakes == 1) JoinMarks(d, _steps[snake][^1].Before.Head(snake), plan.Marked, before, before);
+            return SwipeOutcome.Refused;
+        }
         Now = next;
         KeepMarks(snake, d, from, before, next, joins);
         // A door that stopped the head, shut before or not, has the next walk back restart the doors.
@@ -199,7 +204,11 @@ public sealed class Play
     /// </summary>
     private void JoinMarks(int d, int prev, Rules.Marking? swiped, in State start, in State next)
     {
-        if (swiped is not { } from || (from.TargetMask & (1 << d)) == 0 || !_marks.TryGetValue(prev, out var m) || !m.Allowed(d)) return;
+        if (swiped is not { } from || !from.Allowed(d) || !_marks.TryGetValue(prev, out var m) || !m.Allowed(d)) return;
+        // The run stored for that way ends where it was marked to, even where the target was taken
+        // away since (a block dropped into its hole).
+        if ((from.TargetMask & (1 << d)) == 0) from = Rules.Mark(start with { Terminated = -1 }, 0);
+        if ((from.TargetMask & (1 << d)) == 0) return;
         m.SetTarget(d, from.Target(d));
         EndBeforeLanding(ref m, d, prev, start, next);
         _marks[prev] = m;

@@ -36,7 +36,12 @@ public sealed partial class Rules
         var m = new Marking();
         int c = s.Head(snake);
         int heading = s.Heading(snake);
-        if (Board.Kind[c] == GridPieceType.Junction) return MarkJunction(s, snake, c, heading, Outside(s, snake));
+        if (Board.Kind[c] == GridPieceType.Junction)
+        {
+            m = MarkJunction(s, snake, c, heading, Outside(s, snake));
+            if (s.Terminated >= 0) m.DropTarget(s.Terminated);
+            return m;
+        }
         bool longCat = Board.LongCats;
         for (int d = 0; d < 4; d++)
         {

@@ -77,6 +77,12 @@ public sealed class DifferentialTests
         { "a bounce into a waiting junction", ["JfJ9O^.", "I>O<L .", ". . . #", "I<. # L", ". # . #"], "1U~24 1D~34 R~15 1U~9 1L~0" },
         // A resting cell left without a target by a dropped block is marked afresh when the snake walks back onto it.
         { "walked back onto a cell without a target", ["B|. . # . .", ". Iv. . . I>", "O^< P . . Hv", ". D-. L > .", ". I^. # . Jb"], "R~16 L~12 U~0 R~32 U~3 P(3,2) R~2 D~16 U~8 D~26" },
+        // The way on out of a junction, stopped at once by a push hole, joins no runs: the walk back
+        // from the junction returns to the cell the passage started from.
+        { "a junction passage stopped by a push hole", ["L . JaHv", "D-# I^.", "> . . Jb"], "R~37 R~1 L~34" },
+        // A swipe on toward a dropped block joins the runs on either side of it even when it is refused:
+        // walked back, the run from the cell before leads across the block.
+        { "a refused swipe on across a dropped block", ["# . I<", ". # .", "H^. L"], "L~27 L~15 R~16 L~10" },
         // A cube landing on a push hole makes a wall of it: resting in front of it later pushes nothing.
         { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
         // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
