@@ -11,7 +11,8 @@ public enum SwipeOutcome { Refused, Forward, Undo }
 /// </summary>
 public sealed class Play
 {
-    private sealed record Step(State Before, UInt128 Took, ulong Axes, UInt128 Holders, uint Twice, int Covered, int UndoDirection);
+    /// <param name="LastBack">The way the last leg of the walk back heads: back along the swipe's first slide.</param>
+    private sealed record Step(State Before, UInt128 Took, ulong Axes, UInt128 Holders, uint Twice, int Covered, int UndoDirection, int LastBack);
 
     private readonly List<Step>[] _steps;
     private readonly bool[] _doorsToRestart;
@@ -69,7 +70,7 @@ public sealed class Play
         {
             var step = new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
                 next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
-                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction));
+                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction), CellKinds.Opposite(moved[0].Direction));
             if (joins)
             {
                 // The swipe on through a pushed block joins the run that led up to it: walking back
@@ -81,7 +82,7 @@ public sealed class Play
                 step = step with
                 {
                     Before = led.Before, Took = led.Took | step.Took, Axes = led.Axes | step.Axes, Holders = led.Holders | step.Holders,
-                    Twice = led.Twice | step.Twice, Covered = led.Covered + step.Covered,
+                    Twice = led.Twice | step.Twice, Covered = led.Covered + step.Covered, LastBack = led.LastBack,
                 };
             }
             _steps[snake].Add(step);
@@ -300,6 +301,6 @@ public sealed class Play
             Headings = (s.Headings & ~mask3) | (back.Headings & mask3),
         };
         // Back on its old cell the snake still heads the way it walked back while the cell is marked.
-        if (Rules.Snakes == 1 && rest != State.NoCell) RemarkIfEmpty(rest, Now.WithHead(snake, rest, step.UndoDirection), snake);
+        if (Rules.Snakes == 1 && rest != State.NoCell) RemarkIfEmpty(rest, Now.WithHead(snake, rest, step.LastBack), snake);
     }
 }

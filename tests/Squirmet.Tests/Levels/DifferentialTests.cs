@@ -83,6 +83,9 @@ public sealed class DifferentialTests
         // A swipe on toward a dropped block joins the runs on either side of it even when it is refused:
         // walked back, the run from the cell before leads across the block.
         { "a refused swipe on across a dropped block", ["# . I<", ". # .", "H^. L"], "L~27 L~15 R~16 L~10" },
+        // Walked back through a junction to a cell left without a target, the snake heads back along
+        // the passage's first slide as the cell is marked afresh.
+        { "walked back through a junction onto a cell without a target", [". . I>. . #", "Ja. . . . .", "S . H<. . ."], "R~26 D~20 L~36 R~25 U~27 L~10 R~24" },
         // A cube landing on a push hole makes a wall of it: resting in front of it later pushes nothing.
         { "a push hole a cube landed on", ["L C . H>.", "# . # Jf.", "Ov. . . >"], "R~18 R~9" },
         // A cube landing on a pulled pin's cell makes a wall of it, pin pulled or not.
