@@ -12,14 +12,21 @@ namespace Squirmet.Desktop.Rendering;
 /// Draws the platform's scene data with raylib: for each active camera (in depth order) the opaque
 /// meshes, sprites, see-through meshes, lines and particles in 3D, then the 3D text labels at their
 /// projected points; then the UI canvas; then the cameras' after-render hooks.
+/// What the picture does not need is left out, since a software renderer pays for every pixel and
+/// every vertex: shapes wholly outside the view are not drawn; a flat backdrop that fills the view
+/// behind everything becomes the colour the window is cleared to; a surface is drawn by the shader
+/// variant it needs (no texture lookup on a plain colour, no light on an unlit one); and opaque
+/// surfaces are drawn without blending.
 /// Steady frames allocate nothing: component lists are reused and text is drawn glyph by glyph.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Color NoCameraBackground = new(30, 34, 48, 255);
 
+    private static readonly Vector3 BoxHalf = new(0.5f), QuadHalf = new(0.5f, 0.5f, 0f);
+
     private readonly LanguageFonts _fonts;
-    private readonly LitShader _shader;
+    private readonly SurfaceShaders _shaders;
     private readonly TextureCache _textures = new();
     private readonly UiRenderer _ui;
     private Material _material;
@@ -35,15 +42,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LineRenderer> _lines = new();
     private readonly List<TextLabel> _labels = new();
     private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<MeshRenderer> _visibleMeshes = new();
+    private readonly List<MeshRenderer> _visibleSeeThrough = new();
+    private readonly List<SpriteRenderer> _visibleSprites = new();
+    private bool _blending = true;
 
     public SceneRenderer(LanguageFonts fonts)
     {
         _fonts = fonts;
-        _shader = new LitShader();
-        if (!_shader.IsReady) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
+        _shaders = new SurfaceShaders();
+        if (!_shaders.IsReady) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _material.Shader = _shader.Shader;
         _cube = Shapes.Cube();
         _sphere = Shapes.Sphere();
         _cylinder = Shapes.Cylinder();
@@ -68,13 +78,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var camera in _cameras)
         {
-            if (camera.clearToColor) Raylib.ClearBackground(Mirror.ToRaylib(camera.backgroundColor));
             var view = ToRaylib(camera);
+            var volume = ViewVolume.Of(camera, (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
+            KeepVisible(volume);
+            Component? backdrop = null;
+            if (camera.clearToColor)
+            {
+                var background = Mirror.ToRaylib(camera.backgroundColor);
+                backdrop = FindBackdrop(volume, background, out var backdropColor);
+                Raylib.ClearBackground(backdrop != null ? backdropColor : background);
+                if (backdrop != null) PaintOutsideView(camera, background);
+            }
             Raylib.BeginMode3D(view);
             Letterbox(camera, view);
-            foreach (var mesh in _meshes) DrawMesh(mesh);
-            foreach (var sprite in _sprites) DrawSprite(sprite);
-            foreach (var mesh in _seeThrough) DrawMesh(mesh);
+            foreach (var mesh in _visibleMeshes)
+                if (mesh != backdrop) DrawMesh(mesh);
+            foreach (var sprite in _visibleSprites)
+                if (sprite != backdrop) DrawSprite(sprite);
+            foreach (var mesh in _visibleSeeThrough) DrawMesh(mesh);
+            Blend(true);
             Rlgl.DisableBackfaceCulling();
             foreach (var line in _lines) DrawLine(line, view);
             foreach (var burst in _bursts) DrawParticles(burst, view);
@@ -165,6 +187,127 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.RemoveRange(kept, _meshes.Count - kept);
     }
 
+    // ------------------------------------------------------------------ what a camera can leave out
+
+    /// <summary>The camera's meshes and sprites, less those wholly outside its view.</summary>
+    private void KeepVisible(ViewVolume volume)
+    {
+        _visibleMeshes.Clear();
+        _visibleSeeThrough.Clear();
+        _visibleSprites.Clear();
+        foreach (var mesh in _meshes)
+            if (!volume.Outside(mesh.sceneObject.localToWorldMatrix, HalfSize(mesh.shape))) _visibleMeshes.Add(mesh);
+        foreach (var mesh in _seeThrough)
+            if (!volume.Outside(mesh.sceneObject.localToWorldMatrix, HalfSize(mesh.shape))) _visibleSeeThrough.Add(mesh);
+        foreach (var sprite in _sprites)
+            if (!volume.Outside(SpriteWorld(sprite), QuadHalf)) _visibleSprites.Add(sprite);
+    }
+
+    private static Vector3 HalfSize(MeshShape shape) => shape == MeshShape.Quad ? QuadHalf : BoxHalf;
+
+    private static Matrix4x4 SpriteWorld(SpriteRenderer sprite) =>
+        Matrix4x4.CreateScale(sprite.size.X, sprite.size.Y, 1f) * sprite.sceneObject.localToWorldMatrix;
+
+    /// <summary>
+    /// The first surface drawn that is one plain colour, fills the whole view with its face to the camera
+    /// and lies behind everything else the camera draws, where every surface drawn before it is opaque:
+    /// clearing the window to its colour gives the same picture without shading every pixel of the view.
+    /// </summary>
+    private Component? FindBackdrop(ViewVolume volume, Color background, out Color color)
+    {
+        color = default;
+        // The window outside the camera's rectangle keeps the background; painting it needs an opaque one.
+        if (background.A != 255) return null;
+        Component? found = null;
+        var plane = default(BackdropPlane);
+        foreach (var mesh in _visibleMeshes)
+        {
+            if (found == null && mesh.shape == MeshShape.Quad && IsPlainColor(mesh.sharedMaterial, out color)
+                && BackdropPlane.Facing(volume, mesh.sceneObject.localToWorldMatrix, out plane))
+            {
+                found = mesh;
+                continue;
+            }
+            if (found == null && !IsOpaque(mesh)) return null;
+        }
+        foreach (var sprite in _visibleSprites)
+        {
+            if (found == null && sprite.texture == null && sprite.color.a8 == 255
+                && BackdropPlane.Facing(volume, SpriteWorld(sprite), out plane))
+            {
+                found = sprite;
+                color = Mirror.ToRaylib(sprite.color);
+                continue;
+            }
+            if (found == null && !IsOpaque(sprite)) return null;
+        }
+        if (found == null) return null;
+
+        foreach (var mesh in _visibleMeshes)
+            if (mesh != found && !plane.InFront(mesh.sceneObject.localToWorldMatrix, HalfSize(mesh.shape))) return null;
+        foreach (var mesh in _visibleSeeThrough)
+            if (!plane.InFront(mesh.sceneObject.localToWorldMatrix, HalfSize(mesh.shape))) return null;
+        foreach (var sprite in _visibleSprites)
+            if (sprite != found && !plane.InFront(SpriteWorld(sprite), QuadHalf)) return null;
+        foreach (var line in _lines)
+            for (var i = 0; i < line.positionCount; i++)
+                if (!plane.InFront(line.GetWorldPosition(i), line.width)) return null;
+        foreach (var burst in _bursts)
+            foreach (ref readonly var p in burst.particles)
+                if (!plane.InFront(p.position, p.size)) return null;
+        return found;
+    }
+
+    /// <summary>An unlit, untextured, opaque material whose face shows one colour.</summary>
+    private static bool IsPlainColor(PlatformMaterial? material, out Color color)
+    {
+        color = default;
+        if (material is not { unlit: true, mainTexture: null }) return false;
+        var face = material.topColor ?? material.color;
+        if (face.a8 != 255 || material.color.a8 != 255) return false;
+        color = Mirror.ToRaylib(face);
+        return true;
+    }
+
+    /// <summary>A surface whose pixels replace what is behind them, so blending them changes nothing.</summary>
+    private bool IsOpaque(MeshRenderer mesh)
+    {
+        var material = mesh.sharedMaterial;
+        var alpha = material?.color.a8 ?? 255;
+        var top = material?.topColor?.a8 ?? alpha;
+        return alpha == 255 && top == 255 && (material?.mainTexture is not { } texture || _textures.IsOpaque(texture));
+    }
+
+    private bool IsOpaque(SpriteRenderer sprite) =>
+        sprite.color.a8 == 255 && (sprite.texture is not { } texture || _textures.IsOpaque(texture));
+
+    /// <summary>The window outside the camera's rectangle, in the camera's background, as a clear would leave it.</summary>
+    private static void PaintOutsideView(Camera camera, Color background)
+    {
+        var r = camera.pixelRect;
+        float pixels = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        // The rectangle as the viewport rounds it, in raylib's screen units with y down.
+        float left = MathF.Round(r.x * pixels) / pixels, right = left + MathF.Round(r.width * pixels) / pixels;
+        float bottomUp = MathF.Round(r.y * pixels) / pixels, topUp = bottomUp + MathF.Round(r.height * pixels) / pixels;
+        float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        float top = height - topUp, bottom = height - bottomUp;
+        if (top > 0) Raylib.DrawRectangleRec(new Rectangle(0, 0, width, top), background);
+        if (bottom < height) Raylib.DrawRectangleRec(new Rectangle(0, bottom, width, height - bottom), background);
+        if (left > 0) Raylib.DrawRectangleRec(new Rectangle(0, top, left, bottom - top), background);
+        if (right < width) Raylib.DrawRectangleRec(new Rectangle(right, top, width - right, bottom - top), background);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Blending on or off, changed only when it differs (raylib's batch is drawn first).</summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
     // ------------------------------------------------------------------ meshes and sprites
 
     private void DrawMesh(MeshRenderer renderer)
@@ -176,9 +319,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var texture = material?.mainTexture;
         var tiling = material != null ? TextureTransform(material) : new Vector4(1, 1, 0, 0);
 
-        _shader.SetSurface(Mirror.ToVector(top), tiling, material?.unlit ?? false);
+        var shader = _shaders.For(lit: !(material?.unlit ?? false), textured: texture != null);
+        shader.SetSurface(Mirror.ToVector(top), tiling);
+        _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Mirror.ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Get(texture) : _white;
+        Blend(!IsOpaque(renderer));
         Raylib.DrawMesh(MeshFor(renderer), _material, Mirror.Transform(renderer.sceneObject.localToWorldMatrix));
     }
 
@@ -218,14 +364,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawSprite(SpriteRenderer sprite)
     {
         if (sprite.color.a <= 0.001f) return;
-        var world = Matrix4x4.CreateScale(sprite.size.X, sprite.size.Y, 1f) * sprite.sceneObject.localToWorldMatrix;
+        var world = SpriteWorld(sprite);
         // Flips mirror the picture through the texture coordinates, never through the transform.
         float tilesX = sprite.tilesPerUnit.X > 0f ? sprite.size.X * sprite.tilesPerUnit.X : 1f;
         float tilesY = sprite.tilesPerUnit.Y > 0f ? sprite.size.Y * sprite.tilesPerUnit.Y : 1f;
         var tiling = new Vector4(sprite.flipX ? -tilesX : tilesX, sprite.flipY ? -tilesY : tilesY, sprite.flipX ? tilesX : 0, sprite.flipY ? tilesY : 0);
-        _shader.SetSurface(Mirror.ToVector(sprite.color), tiling, unlit: true);
+        var shader = _shaders.For(lit: false, textured: sprite.texture != null);
+        shader.SetSurface(Mirror.ToVector(sprite.color), tiling);
+        _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Mirror.ToRaylib(sprite.color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? _textures.Get(sprite.texture) : _white;
+        Blend(!IsOpaque(sprite));
         Raylib.DrawMesh(_quad, _material, Mirror.Transform(world));
     }
 
@@ -327,6 +476,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_quad);
         foreach (var mesh in _roundedBlocks.Values) Raylib.UnloadMesh(mesh);
-        _shader.Dispose();
+        _shaders.Dispose();
     }
 }

@@ -16,6 +16,7 @@ public sealed unsafe class TextureCache : IDisposable
         public Texture2D Gpu;
         public int Version;
         public int LastUsedFrame;
+        public bool Opaque;
     }
 
     private readonly Dictionary<PlatformTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -55,7 +56,22 @@ public sealed unsafe class TextureCache : IDisposable
         }
         entry.Gpu = Upload(texture);
         entry.Version = texture.version;
+        entry.Opaque = AllOpaque(texture.pixels);
         return entry.Gpu;
+    }
+
+    /// <summary>Whether every pixel of the texture is opaque, so that drawing it over anything needs no blending.</summary>
+    public bool IsOpaque(PlatformTexture texture)
+    {
+        Get(texture);
+        return _entries[texture].Opaque;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private Texture2D Upload(PlatformTexture texture)
