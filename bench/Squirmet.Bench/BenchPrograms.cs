@@ -31,8 +31,12 @@ internal static class BenchPrograms
         System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier.StartsWith("linux-arm64", StringComparison.Ordinal)
             ? "linux-arm64" : "linux-x64";
 
-    /// <summary>Runs <paramref name="executable"/> to its exit; <paramref name="whileRunning"/> is called once it has started.</summary>
-    public static ProgramRun Measure(string executable, string[] args, string display, Action<Process>? whileRunning = null)
+    /// <summary>
+    /// Runs <paramref name="executable"/> to its exit; <paramref name="whileRunning"/> is called once it has started;
+    /// <paramref name="environment"/> adds variables to the program's environment.
+    /// </summary>
+    public static ProgramRun Measure(string executable, string[] args, string display, Action<Process>? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         const string time = "/usr/bin/time";
         bool withTime = File.Exists(time);
@@ -49,6 +53,7 @@ internal static class BenchPrograms
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;

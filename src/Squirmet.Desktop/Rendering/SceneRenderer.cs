@@ -86,7 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var background = Mirror.ToRaylib(camera.backgroundColor);
                 backdrop = FindBackdrop(volume, background, out var backdropColor);
-                Raylib.ClearBackground(backdrop != null ? backdropColor : background);
+                FrameClear.To(backdrop != null ? backdropColor : background);
                 if (backdrop != null) PaintOutsideView(camera, background);
             }
             Raylib.BeginMode3D(view);
