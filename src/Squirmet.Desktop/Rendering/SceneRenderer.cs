@@ -15,8 +15,9 @@ namespace Squirmet.Desktop.Rendering;
 /// What the picture does not need is left out, since a software renderer pays for every pixel and
 /// every vertex: shapes wholly outside the view are not drawn; a flat backdrop that fills the view
 /// behind everything becomes the colour the window is cleared to; a surface is drawn by the shader
-/// variant it needs (no texture lookup on a plain colour, no light on an unlit one); and opaque
-/// surfaces are drawn without blending.
+/// variant it needs (no texture lookup on a plain colour, no light on an unlit one); opaque
+/// surfaces are drawn without blending; and runs of opaque plain-coloured sprites (the board's tiles)
+/// go to the window in one draw instead of one each.
 /// Steady frames allocate nothing: component lists are reused and text is drawn glyph by glyph.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -27,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LanguageFonts _fonts;
     private readonly SurfaceShaders _shaders;
+    private readonly PlainQuadBatch _plainSprites = new();
     private readonly TextureCache _textures = new();
     private readonly UiRenderer _ui;
     private Material _material;
@@ -94,7 +96,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var mesh in _visibleMeshes)
                 if (mesh != backdrop) DrawMesh(mesh);
             foreach (var sprite in _visibleSprites)
-                if (sprite != backdrop) DrawSprite(sprite);
+            {
+                if (sprite == backdrop) continue;
+                if (sprite.texture == null && sprite.color.a8 == 255) _plainSprites.Add(SpriteWorld(sprite), Mirror.ToRaylib(sprite.color), ref _blending);
+                else
+                {
+                    _plainSprites.Flush();
+                    DrawSprite(sprite);
+                }
+            }
+            _plainSprites.Flush();
             foreach (var mesh in _visibleSeeThrough) DrawMesh(mesh);
             Blend(true);
             Rlgl.DisableBackfaceCulling();
@@ -477,5 +488,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_quad);
         foreach (var mesh in _roundedBlocks.Values) Raylib.UnloadMesh(mesh);
         _shaders.Dispose();
+        _plainSprites.Dispose();
     }
 }

@@ -17,41 +17,48 @@ public sealed class SurfaceShaders : IDisposable
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.55f, -0.76f));
     public const float Ambient = 0.55f;
 
-    private readonly SurfaceShader[] _variants = new SurfaceShader[4];
+    private readonly SurfaceShader?[] _variants = new SurfaceShader?[4];
 
-    public SurfaceShaders()
-    {
-        for (var i = 0; i < _variants.Length; i++) _variants[i] = new SurfaceShader(lit: (i & 1) != 0, textured: (i & 2) != 0);
-    }
+    /// <summary>Whether the shader compiles here (the full variant, which every other one is a part of).</summary>
+    public bool IsReady => For(lit: true, textured: true).IsReady;
 
-    public bool IsReady => Array.TrueForAll(_variants, v => v.IsReady);
-
-    public SurfaceShader For(bool lit, bool textured) => _variants[(lit ? 1 : 0) | (textured ? 2 : 0)];
+    /// <summary>The variant, compiled the first time a surface needs it.</summary>
+    public SurfaceShader For(bool lit, bool textured) =>
+        _variants[(lit ? 1 : 0) | (textured ? 2 : 0)] ??= new SurfaceShader(lit, textured);
 
     public void Dispose()
     {
-        foreach (var variant in _variants) variant.Dispose();
+        foreach (var variant in _variants) variant?.Dispose();
     }
 }
 
 /// <summary>One variant of the surface shader, and the values it was last given.</summary>
 public sealed class SurfaceShader : IDisposable
 {
+    // Only what a variant reads is passed on to its fragments: every value handed from the vertices to
+    // the pixels is interpolated at every pixel by the software renderer.
     private const string VertexSource =
         """
-        #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out float facing;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef LIT
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        #endif
         void main()
         {
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             facing = vertexNormal.z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -59,9 +66,13 @@ public sealed class SurfaceShader : IDisposable
 
     private const string FragmentSource =
         """
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in float facing;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        #endif
+        #ifdef LIT
+        in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 topColor;
@@ -96,7 +107,7 @@ public sealed class SurfaceShader : IDisposable
     {
         (Lit, Textured) = (lit, textured);
         var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "");
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         IsReady = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _topColor = Raylib.GetShaderLocation(Shader, "topColor");
         _texTransform = Raylib.GetShaderLocation(Shader, "texTransform");
