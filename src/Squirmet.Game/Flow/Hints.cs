@@ -35,12 +35,20 @@ public readonly record struct Hint(HintKind kind, int snake = 0, Direction direc
 /// whether it blocks (a door: shut for good since it stopped a snake), how often the snakes' paths
 /// hold it, and for a door whether it is hidden (no obstacle: a snake took the cell since the doors
 /// last restarted); on a bridge also which ways a body lies on it (bit 0 up-down, bit 1 left-right)
-/// and which snakes' paths hold it (bit i for snake i).
+/// and which snakes' paths hold it (bit i for snake i); on a piece cell whether its piece was collected
+/// (a walk back leaves the segment with the snake and the cell without its piece).
 /// </summary>
-public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount, bool doorHidden = false, int bridgeWays = 0, int holders = 0);
+public readonly record struct CellSnapshot(GridPieceKey key, GridPieceType type, bool allocated, bool blocked, int pathCount, bool doorHidden = false, int bridgeWays = 0, int holders = 0,
+    bool pieceCollected = false);
 
-/// <summary>A resting snake: where its head is, its heading, how many resting cells it has passed, its body still outside.</summary>
-public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount);
+/// <summary>
+/// A resting snake: where its head is, its heading, how many resting cells it has passed, its body
+/// still outside; the moves its cell is marked with now (the allowed directions and their targets, in
+/// the cell's own order: a cell keeps them from when the snake came to rest there until the game
+/// clears them) and the direction of a swipe that walks it back, if any.
+/// </summary>
+public readonly record struct SnakeSnapshot(GridPieceKey head, Direction heading, int historyCount, int outsideCount,
+    IReadOnlyList<Direction>? allowed = null, IReadOnlyList<GridPieceKey>? targets = null, Direction? undo = null);
 
 /// <summary>
 /// What the long-level and free-ride builds add to a board copy: which build, the zone level being
@@ -76,13 +84,16 @@ public sealed record BoardSnapshot(LevelData level, IReadOnlyList<CellSnapshot> 
                     if (engine.snakes[s].pathPieceAddCount.ContainsKey(cell)) holders |= 1 << s;
             }
             cells.Add(new CellSnapshot(cell.key, cell.type, cell.isAllocated, cell.state == GridPieceState.Blocked, counts.GetValueOrDefault(cell),
-                cell.type == GridPieceType.Door && cell.door != null && !cell.door.activeSelf, ways, holders));
+                cell.type == GridPieceType.Door && cell.door != null && !cell.door.activeSelf, ways, holders, cell.type == GridPieceType.SnakePiece && cell.pieceCollected));
         }
         var snakes = new List<SnakeSnapshot>(engine.snakes.Count);
         foreach (var snake in engine.snakes)
         {
-            var head = snake.currentPiece?.key ?? default;
-            snakes.Add(new SnakeSnapshot(head, snake.currentDirection, snake.targetPieceHistory.Count, snake.outsideCount));
+            var cell = snake.currentPiece;
+            var history = snake.targetPieceHistory;
+            Direction? undo = history.Count > 1 ? Utilities.DirectionBetweenGridPieces(history[^1].data, history[^2].data) : null;
+            snakes.Add(new SnakeSnapshot(cell?.key ?? default, snake.currentDirection, history.Count, snake.outsideCount,
+                cell?.allowedDirections.ToList(), cell?.targetPieces.Select(t => t.key).ToList(), undo));
         }
         var drawn = engine.isDrawingPad && engine.drawPad != null ? engine.drawPad.directions.ToList() : null;
         return new BoardSnapshot(Config.levelData, cells, snakes, drawn, VariantOf(engine));

@@ -86,7 +86,9 @@ public sealed class HintSearch
     /// On a drawing-pad level: the next stroke of a programme that wins after the strokes drawn so
     /// far, or NoSolution when none does (the level has to be started over). A stroke back the way
     /// the last move came is an undo, as the snake plays it: it takes the snake back to where that
-    /// move started, and may be followed by any stroke (only the first stroke must point up).
+    /// move started, and may be followed by any stroke (only the first stroke must point up). A
+    /// programme that wins before its last stroke wins: the level ends there and the strokes left
+    /// are never played, so any stroke will do for them.
     /// </summary>
     public SolveStatus NextStroke(IReadOnlyList<int> drawn, out int stroke)
     {
@@ -95,9 +97,14 @@ public sealed class HintSearch
         int total = _rules.Board.MoveCount;
         if (drawn.Count >= total) return SolveStatus.NoSolution;
         var history = new List<Step>(total + 1) { new(_rules.Start(), -1) };
-        for (int k = 0; k < drawn.Count; k++)
+        for (int k = 0; k < drawn.Count && !_rules.IsWon(history[^1].State); k++)
         {
             if (!Play(history, drawn[k], k == 0)) return SolveStatus.NoSolution;
+        }
+        if (_rules.IsWon(history[^1].State))
+        {
+            stroke = 0;
+            return SolveStatus.Solved;
         }
         for (int d = 0; d < 4; d++)
         {
@@ -121,8 +128,7 @@ public sealed class HintSearch
     private bool Programme(List<Step> history, int left)
     {
         var s = history[^1].State;
-        if (left == 0) return _rules.IsWon(s);
-        if (_rules.IsWon(s)) return false;
+        if (left == 0 || _rules.IsWon(s)) return _rules.IsWon(s);
         if (++_searched > _bound) { _overflow = true; return false; }
         for (int d = 0; d < 4; d++)
         {

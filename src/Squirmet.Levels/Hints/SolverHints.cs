@@ -17,9 +17,9 @@ public sealed class SolverHints : IHintProvider
     public static Hint Find(BoardSnapshot snapshot)
     {
         if (snapshot.variant != null) return FindVariant(snapshot, snapshot.variant);
-        var board = new Board(snapshot.level);
+        var board = BoardOf(snapshot);
         if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
-        var rules = new Rules(board) { TurnsToPush = true };
+        var rules = new Rules(board) { TurnsToPush = true, Read = ReadPosition(board, snapshot, state) };
         var search = new HintSearch(rules);
         if (board.IsPad) return FindStroke(search, snapshot.drawn ?? []);
         if (rules.IsWon(state)) return new Hint(HintKind.None);
@@ -82,6 +82,39 @@ public sealed class SolverHints : IHintProvider
         return ahead >= 0 && board.DoorBitOfCell[ahead] is int bit && bit >= 0 && (shut & (1u << bit)) != 0;
     }
 
+    /// <summary>The model's board for a board copy: the level, with the pieces collected so far.</summary>
+    public static Board BoardOf(BoardSnapshot snapshot) =>
+        new(snapshot.level, snapshot.cells.Where(c => c.pieceCollected).Select(c => c.key));
+
+    /// <summary>
+    /// What the game has at the position besides the position itself: the moves each snake's cell is
+    /// marked with, in the game's own reading (a move needs a target for every allowed direction, and
+    /// takes the target at the allowed direction's place in the list), and the swipe that walks it back.
+    /// </summary>
+    public static ReadPosition ReadPosition(Board board, BoardSnapshot snapshot, in State state)
+    {
+        var moves = new Rules.Marking?[snapshot.snakes.Count];
+        var undo = new int[snapshot.snakes.Count];
+        for (int s = 0; s < snapshot.snakes.Count; s++)
+        {
+            var snake = snapshot.snakes[s];
+            undo[s] = snake.undo is { } back ? (int)back : -1;
+            if (snake.allowed == null || snake.targets == null) continue;
+            var m = new Rules.Marking();
+            foreach (var d in snake.allowed) m.AllowedMask |= 1 << (int)d;
+            if (snake.targets.Count == snake.allowed.Count)
+            {
+                for (int k = 0; k < snake.allowed.Count; k++)
+                {
+                    int target = board.IndexOf(snake.targets[k].x, snake.targets[k].y);
+                    if (target >= 0) m.SetTarget((int)snake.allowed[k], target);
+                }
+            }
+            moves[s] = m;
+        }
+        return new ReadPosition(state, moves, undo);
+    }
+
     /// <summary>The model's position for a board copy; false when the copy holds something the model cannot show.</summary>
     public static bool TryRead(Board board, BoardSnapshot snapshot, out State state)
     {
@@ -118,11 +151,13 @@ public sealed class SolverHints : IHintProvider
             var snake = snapshot.snakes[s];
             int head = board.IndexOf(snake.head.x, snake.head.y);
             if (head < 0) return false;
-            if (snake.historyCount > 1) state = state.WithHead(s, head, (int)snake.heading);
-            else if (FacesShutDoor(board, snake, shut)) state = state.Frozen(s, (int)snake.heading);
+            // A snake that turned in place since it came to rest keeps its way back.
+            if (snake.historyCount > 1) state = state.WithHead(s, head, (int)snake.heading, snake.undo is { } back ? (int)back : -1);
+            else if (FacesShutDoor(board, snake, shut)) state = state.Turned(s, (int)snake.heading);
         }
         if (board.Entrances.Length == 1)
-            state = state with { Covered = (short)Math.Max(0, board.VisibleSegments - snapshot.snakes[0].outsideCount) };
+            // Negative where walks back over collected pieces have left more body outside than at the start.
+            state = state with { Covered = (short)(board.VisibleSegments - snapshot.snakes[0].outsideCount) };
         return true;
     }
 }

@@ -9,8 +9,8 @@ namespace Squirmet.Levels.Hints;
 /// The long-level and free-ride rules of <see cref="VariantRules"/> over plain arrays and a small
 /// position value, for the hint's search: where the head rests and its heading, the cells taken,
 /// the beads collected, the zone level, and the last cells the head crossed (the body's cells, as
-/// many as the body is long, plus the head's). From a position it searches, depth first:
-/// on a long level the route to the finish row that collects the most beads; in free ride a way to
+/// many as the body is long, plus the head's). From a position it searches, breadth first:
+/// on a long level the shortest route to the finish row that collects the most beads; in free ride a way to
 /// the next finish line, or on the last zone level to the pocket where the snake settles, that
 /// never ends the game. Held equal to <see cref="VariantRules"/> by the tests.
 /// </summary>
@@ -231,55 +231,66 @@ public sealed class VariantSearch
     {
         Searched = 0;
         _overflow = false;
-        _best.Clear();
+        _seen.Clear();
         if (FreeRide)
         {
             int way = Reaches(start);
             complete = !_overflow;
             return way;
         }
-        int bestSwipe = -1, bestWorth = None;
-        for (int d = 0; d < 4; d++)
-        {
-            var outcome = Apply(start, d, out var next);
-            int worth = Collects(outcome, next);
-            if (worth != None && (bestSwipe < 0 || worth > bestWorth)) { bestWorth = worth; bestSwipe = d; }
-        }
+        int swipe = Richest(start);
         complete = !_overflow;
+        return swipe;
+    }
+
+    private readonly HashSet<Position> _seen = new();
+    private bool _overflow;
+
+    /// <summary>
+    /// Long levels: the first swipe of the shortest of the routes to the finish row that end with the
+    /// most beads, or -1 when none gets there. Searched breadth first over every position the snake
+    /// can reach, so that the answer depends on the position alone: a route followed hint by hint
+    /// keeps to the same finish and comes a swipe closer to it each time, never going round in a ring.
+    /// Past the bound it keeps the best route found so far.
+    /// </summary>
+    private int Richest(in Position start)
+    {
+        var queue = new Queue<(Position at, int first)>();
+        _seen.Add(start);
+        int bestSwipe = -1, bestBeads = -1;
+        if (Expand(queue, start, -1, ref bestSwipe, ref bestBeads)) return bestSwipe;
+        while (queue.Count > 0)
+        {
+            var (at, first) = queue.Dequeue();
+            if (++Searched > _bound) { _overflow = true; break; }
+            if (Expand(queue, at, first, ref bestSwipe, ref bestBeads)) break;
+        }
         return bestSwipe;
     }
 
-    private readonly Dictionary<Position, int> _best = new();
-    private bool _overflow;
-
-    private const int InProgress = -2;
-
     /// <summary>
-    /// Long levels: the worth of the best route from here to the finish row, the beads it ends with
-    /// first and then the fewer swipes (so that hints followed one by one come closer to the finish
-    /// with each swipe), or <see cref="None"/> when no route gets there.
+    /// The swipes from one position of the long level's search: a finish reached with more beads than
+    /// any before it is the best so far (found breadth first, it is the shortest with as many); true
+    /// once a finish holds every bead, which nothing can beat.
     /// </summary>
-    private int Collects(VariantOutcome outcome, in Position p)
+    private bool Expand(Queue<(Position, int)> queue, in Position at, int first, ref int bestSwipe, ref int bestBeads)
     {
-        if (outcome == VariantOutcome.Refused) return None;
-        if (outcome == VariantOutcome.Won) return BitOperations.PopCount(p.Collected) * SwipeWorth;
-        if (_best.TryGetValue(p, out int known)) return known == InProgress ? None : known;
-        if (++Searched > _bound) { _overflow = true; return None; }
-        _best[p] = InProgress;
-        int best = None;
         for (int d = 0; d < 4; d++)
         {
-            var o = Apply(p, d, out var next);
-            int worth = Collects(o, next);
-            if (worth != None) best = Math.Max(best, worth - 1);
+            var outcome = Apply(at, d, out var next);
+            if (outcome == VariantOutcome.Refused) continue;
+            int way = first < 0 ? d : first;
+            if (outcome == VariantOutcome.Won)
+            {
+                int beads = BitOperations.PopCount(next.Collected);
+                if (beads > bestBeads) { bestBeads = beads; bestSwipe = way; }
+                if (bestBeads == _pieces) return true;
+                continue;
+            }
+            if (_seen.Add(next)) queue.Enqueue((next, way));
         }
-        _best[p] = best;
-        return best;
+        return false;
     }
-
-    /// <summary>A bead outweighs any number of swipes a route can have.</summary>
-    private const int SwipeWorth = 1 << 16;
-    private const int None = int.MinValue;
 
     /// <summary>
     /// Free ride: the first swipe of the shortest way from here over the next finish line and those
@@ -290,7 +301,7 @@ public sealed class VariantSearch
     private int Reaches(in Position start)
     {
         var queue = new Queue<(Position at, int first)>();
-        _best[start] = 0;
+        _seen.Add(start);
         for (int d = 0; d < 4; d++)
         {
             if (Enqueue(queue, start, d, d, out bool reached) && reached) return d;
@@ -320,7 +331,7 @@ public sealed class VariantSearch
                 reached = true;
                 return true;
         }
-        if (!_best.TryAdd(next, 0)) return false;
+        if (!_seen.Add(next)) return false;
         queue.Enqueue((next, first));
         return true;
     }

@@ -29,6 +29,13 @@ public sealed class Board
     /// <summary>Body segments that start visible and outside the board (hidden ones come with pieces).</summary>
     public int VisibleSegments { get; }
 
+    /// <summary>
+    /// Piece cells whose piece a snake collected before play is read from the game: a walk back keeps
+    /// the segment with the snake and leaves the cell without its piece, so entered again the cell
+    /// pulls a segment from outside like any other.
+    /// </summary>
+    public bool[] Collected { get; }
+
     /// <summary>The cells of pins, push cubes and push holes: their index in these lists is their bit in the state.</summary>
     public int[] Pins { get; }
     public int[] Pushers { get; }
@@ -53,7 +60,10 @@ public sealed class Board
     /// <summary>Why the board cannot be played by the model, or null.</summary>
     public string? Unsupported { get; }
 
-    public Board(LevelData level)
+    public Board(LevelData level) : this(level, []) { }
+
+    /// <summary>A board whose piece cells <paramref name="collected"/> have given up their pieces already.</summary>
+    public Board(LevelData level, IEnumerable<GridPieceKey> collected)
     {
         Cols = level.cols;
         Rows = level.rows;
@@ -72,6 +82,7 @@ public sealed class Board
         BridgeBitOfCell = Filled(n, -1);
         DoorBitOfCell = Filled(n, -1);
         HoleBit = Filled(n, -1);
+        Collected = new bool[n];
 
         int halfCols = level.cols / 2;
         int entrance = -1;
@@ -118,6 +129,11 @@ public sealed class Board
 
         IsCorner = new bool[n];
         MarkCorners(level);
+        foreach (var key in collected)
+        {
+            int i = IndexOf(key.x, key.y);
+            if (i >= 0 && Kind[i] == GridPieceType.SnakePiece) Collected[i] = true;
+        }
 
         LongCats = longCats.Count > 0;
         Entrances = LongCats ? longCats.Take(MaxSnakes).ToArray() : entrance >= 0 ? [entrance] : [];

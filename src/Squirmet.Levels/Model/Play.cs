@@ -294,12 +294,7 @@ public sealed class Play
             taken = held ? taken | State.Bit(board.Bridges[b]) : taken & ~State.Bit(board.Bridges[b]);
         }
         s = s with { Taken = taken };
-        int mask8 = 0xFF << (snake * 8), mask3 = 7 << (snake * 3);
-        Now = s with
-        {
-            Heads = (s.Heads & ~mask8) | (back.Heads & mask8),
-            Headings = (s.Headings & ~mask3) | (back.Headings & mask3),
-        };
+        Now = s.WithSnakeFrom(back, snake);
         // Back on its old cell the snake still heads the way it walked back while the cell is marked.
         if (Rules.Snakes == 1 && rest != State.NoCell) RemarkIfEmpty(rest, Now.WithHead(snake, rest, step.LastBack), snake);
     }

@@ -13,7 +13,7 @@ public sealed partial class Rules
         // A swipe straight back toward the last resting cell is an undo, never a forward move. (A
         // player's play tells undos by the resting cells walked back to: there a turn in place
         // changes the heading but not the way back.)
-        if (_plan == null && s.HasMoved(snake) && d == CellKinds.Opposite(s.Heading(snake))) return false;
+        if (_plan == null && s.HasMoved(snake) && d == s.Back(snake)) return false;
         // With the whole visible body on the board only an undo can move the snake.
         if (s.HasMoved(snake) && Outside(s, snake) == 0) return false;
         if (FacesShutDoor(s, snake)) return false;
@@ -50,9 +50,15 @@ public sealed partial class Rules
         if (firstStroke && d != 0) return false;
         bool can;
         Marking m;
-        if (_plan?.Marked is { } marked && snake == _plan.MarkedSnake)
+        Marking? kept = _plan?.Marked is { } marked && snake == _plan.MarkedSnake ? marked : null;
+        if (kept == null && _plan == null)
         {
-            m = marked;
+            kept = ReadMoves(s, snake, d, out bool walksBack);
+            if (walksBack) return false;
+        }
+        if (kept is { } k)
+        {
+            m = k;
             can = CanMoveBeforeMarking(s, snake) && m.Complete && m.Allowed(d);
         }
         else can = CanMove(s, snake, d, out m);
@@ -117,7 +123,7 @@ public sealed partial class Rules
         LayOnBridges(ref next, snake, from, _runB, length, d);
 
         int head = length > 0 ? _runB[length - 1] : from;
-        next = next.WithHead(snake, head, d) with { Terminated = -1 };
+        next = (length > 0 ? next.WithHead(snake, head, d) : next.Turned(snake, d)) with { Terminated = -1 };
         trace?.Slides.Add(new Slide(snake, d, from, _runB.AsSpan(0, length).ToArray(), doorSteps));
 
         bool pushed = PushAhead(ref next, snake, head, d, cube);
@@ -152,7 +158,10 @@ public sealed partial class Rules
         return 0;
     }
 
-    /// <summary>Marks the entered cells taken and counts the body they cover (a bridge crossed again is taken already).</summary>
+    /// <summary>
+    /// Marks the entered cells taken and counts the body they cover (a bridge crossed again is taken
+    /// already): a piece cell brings its own segment until its piece has been collected.
+    /// </summary>
     private void TakeCells(ref State s, int[] cells, int length)
     {
         var taken = s.Taken;
@@ -161,7 +170,7 @@ public sealed partial class Rules
         for (int i = 0; i < length; i++)
         {
             int c = cells[i];
-            if (Board.Kind[c] != GridPieceType.SnakePiece) covered++;
+            if (Board.Kind[c] != GridPieceType.SnakePiece || Board.Collected[c]) covered++;
             if ((taken & State.Bit(c)) != UInt128.Zero && Board.BridgeBitOfCell[c] >= 0) twice |= 1u << Board.BridgeBitOfCell[c];
             taken |= State.Bit(c);
         }

@@ -80,7 +80,34 @@ public sealed partial class Rules
     /// it as a run stopped there would: a move the game takes, left out of the solver's proofs.
     /// </summary>
     public bool TurnsToPush { get; init; }
+
+    /// <summary>
+    /// The position play was read at from the game, with what the game has there that a position does
+    /// not hold (see <see cref="ReadPosition"/>); null for play from the level's start.
+    /// </summary>
+    public ReadPosition? Read { get; set; }
+
+    /// <summary>
+    /// The moves the game has for snake <paramref name="snake"/> at <paramref name="s"/> when it is the
+    /// position read from the game; <paramref name="walksBack"/> when a swipe in <paramref name="d"/>
+    /// is the game's walk back there, not a forward move.
+    /// </summary>
+    private Marking? ReadMoves(in State s, int snake, int d, out bool walksBack)
+    {
+        walksBack = false;
+        if (Read is not { } read || s != read.At) return null;
+        walksBack = d == read.Undo[snake];
+        return read.Moves[snake];
+    }
 }
+
+/// <summary>
+/// A position read from the game, with what the game keeps there besides: the moves each snake's
+/// resting cell is marked with (a cell keeps them from when a snake came to rest on it until the game
+/// clears them, so they may differ from a fresh marking; null to mark afresh) and the direction of
+/// the swipe that walks each snake back (-1 for none).
+/// </summary>
+public sealed record ReadPosition(State At, Rules.Marking?[] Moves, int[] Undo);
 
 /// <summary>Actions (Act for short) packed in an int: moves are snake * 4 + direction, pin pulls 64 + pin.</summary>
 public static class Act

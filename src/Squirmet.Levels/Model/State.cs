@@ -26,9 +26,18 @@ public readonly record struct State(
 
     public int Head(int snake) => (Heads >> (snake * 8)) & 0xFF;
 
-    public int Heading(int snake) => (Headings >> (snake * 3)) & 3;
+    /// <summary>Bits per snake in <see cref="Headings"/>: the heading, whether it has moved, the way back.</summary>
+    private const int HeadingBits = 5;
 
-    public bool HasMoved(int snake) => ((Headings >> (snake * 3)) & 4) != 0;
+    public int Heading(int snake) => (Headings >> (snake * HeadingBits)) & 3;
+
+    public bool HasMoved(int snake) => ((Headings >> (snake * HeadingBits)) & 4) != 0;
+
+    /// <summary>
+    /// The swipe that walks a snake that has moved back to its last resting cell: against the run that
+    /// brought it there, also when it has turned in place since.
+    /// </summary>
+    public int Back(int snake) => (Headings >> (snake * HeadingBits + 3)) & 3;
 
     public bool IsTaken(int cell) => ((Taken >> cell) & UInt128.One) != UInt128.Zero;
 
@@ -59,15 +68,29 @@ public readonly record struct State(
 
     public static UInt128 HolderBit(int snake, int bit) => UInt128.One << (bit * Board.MaxSnakes + snake);
 
-    public State WithHead(int snake, int cell, int heading)
+    /// <summary>The snake come to rest on <paramref name="cell"/> after a run in <paramref name="heading"/> (walked back by <paramref name="back"/>; by default the opposite way).</summary>
+    public State WithHead(int snake, int cell, int heading, int back = -1)
     {
+        if (back < 0) back = CellKinds.Opposite(heading);
         int heads = (Heads & ~(0xFF << (snake * 8))) | (cell << (snake * 8));
-        int headings = (Headings & ~(7 << (snake * 3))) | ((heading | 4) << (snake * 3));
+        int shift = snake * HeadingBits;
+        int headings = (Headings & ~(31 << shift)) | ((heading | 4 | (back << 3)) << shift);
         return this with { Heads = heads, Headings = headings };
     }
 
-    /// <summary>A snake turned to <paramref name="heading"/> without having moved: a shut door cut its first swipe to nothing.</summary>
-    public State Frozen(int snake, int heading) => this with { Headings = (Headings & ~(7 << (snake * 3))) | (heading << (snake * 3)) };
+    /// <summary>
+    /// The snake turned to <paramref name="heading"/> on its cell: its swipe went nowhere (the block
+    /// it faces or a shut door stopped it at once). It keeps its way back, and one that had not moved
+    /// has not moved yet.
+    /// </summary>
+    public State Turned(int snake, int heading) => this with { Headings = (Headings & ~(3 << (snake * HeadingBits))) | (heading << (snake * HeadingBits)) };
+
+    /// <summary>Snake <paramref name="snake"/> as it was in <paramref name="earlier"/>: its head, heading and way back.</summary>
+    public State WithSnakeFrom(in State earlier, int snake)
+    {
+        int heads = 0xFF << (snake * 8), headings = 31 << (snake * HeadingBits);
+        return this with { Heads = (Heads & ~heads) | (earlier.Heads & heads), Headings = (Headings & ~headings) | (earlier.Headings & headings) };
+    }
 
     public static UInt128 Bit(int cell) => UInt128.One << cell;
 

@@ -116,6 +116,24 @@ public sealed class PinAndPushTests
     }
 
     [Fact]
+    public void Walked_back_over_runs_joined_across_a_dropped_block_the_swipe_up_takes_the_joined_run()
+    {
+        // The entrance's run up ended on the push hole. Swiped up, the snake stops below it and the
+        // block drops into the hole above; the swipe on up joins the two runs. Walked back to the
+        // entrance, a swipe up takes the joined run again, not the run to the right.
+        using var game = new TestGame(Squirmet.Levels.Files.BoardText.Parse([". # #", "H^# #", ". # #", "S . ."]));
+        game.Play(Direction.Top, Direction.Top);
+        Assert.Equal(new GridPieceKey(-1, 2), game.Snake().currentPiece!.key);
+        game.Play(Direction.Bottom);
+        Assert.Equal(new GridPieceKey(-1, -2), game.Snake().currentPiece!.key);
+
+        game.Play(Direction.Top);
+
+        Assert.Equal(new GridPieceKey(-1, 2), game.Snake().currentPiece!.key);
+        Assert.Equal(Direction.Top, game.Snake().currentDirection);
+    }
+
+    [Fact]
     public void A_cube_slides_to_its_landing_cell_at_the_snake_s_pace_and_still_looks_like_a_cube_there()
     {
         using var game = new TestGame(new AsciiLevel("C..."));

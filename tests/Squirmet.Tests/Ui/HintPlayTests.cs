@@ -79,7 +79,11 @@ public sealed class HintPlayTests
             // Each game is disposed before the next starts: a game sets the statics the next one finds.
             using (var game = Start(build, file, level))
             {
-                RandomPlay(game, random, played);
+                try { RandomPlay(game, random, played); }
+                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                {
+                    throw new InvalidOperationException($"build {build}, {file} level {level + 1}: the game failed on [{string.Join(", ", played)}]", e);
+                }
                 if (game.Engine.levelStatus != LevelStatus.Started) continue;
                 hint = Ask(game);
                 where = $"build {build}, {file} level {level + 1}, after [{string.Join(", ", played)}]";
@@ -145,9 +149,11 @@ public sealed class HintPlayTests
                     action = new Action('m', random.Range(0, engine.snakes.Count), (Direction)random.Range(0, 4), default, random.Range(0, longestWait));
             }
             int drawn = engine.isDrawingPad ? engine.drawPad.directions.Count : 0;
+            // Kept before it is played, so that a game that fails on it names it.
+            played.Add(action);
             Perform(game, action);
             // A stroke the pad refuses (the first one not up) leaves nothing drawn.
-            if (!engine.isDrawingPad || engine.drawPad.directions.Count > drawn) played.Add(action);
+            if (engine.isDrawingPad && engine.drawPad.directions.Count == drawn) played.RemoveAt(played.Count - 1);
         }
     }
 
@@ -215,11 +221,12 @@ public sealed class HintPlayTests
             Perform(game, new Action('p', 0, Direction.Top, hint.pin, 0));
             return;
         }
-        var board = new Squirmet.Levels.Model.Board(Config.levelData);
-        if (board.Unsupported == null && SolverHints.TryRead(board, BoardSnapshot.Of(engine), out var state))
+        var snapshot = BoardSnapshot.Of(engine);
+        var board = SolverHints.BoardOf(snapshot);
+        if (board.Unsupported == null && SolverHints.TryRead(board, snapshot, out var state))
         {
             var trace = new Trace();
-            new Rules(board).Apply(state, Act.Move(hint.snake, (int)hint.direction), out _, trace);
+            new Rules(board) { TurnsToPush = true, Read = SolverHints.ReadPosition(board, snapshot, state) }.Apply(state, Act.Move(hint.snake, (int)hint.direction), out _, trace);
             GameReplay.WaitForDoors(game.Host, engine, board, engine.snakes[hint.snake], trace);
         }
         Perform(game, new Action('m', hint.snake, hint.direction, default, 0));
@@ -319,13 +326,18 @@ public sealed class HintPlayTests
         return game;
     }
 
-    /// <summary>The swipes that are not an undo, for every snake, each timed to doors that have just opened, and the pins still in.</summary>
+    /// <summary>
+    /// The swipes that are not an undo, for every snake a press can pick, each timed to doors that
+    /// have just opened, and the pins still in. On a board with pins every press picks a pin or the
+    /// main snake, so only the main snake is swiped.
+    /// </summary>
     private static IEnumerable<Action> ForwardActions(TestGame game)
     {
         var engine = game.Engine;
         int wait = FramesToDoorsOpening(game);
         var actions = new List<Action>();
-        for (int s = 0; s < engine.snakes.Count; s++)
+        int pickable = engine.gridPieces.Any(c => c.type == GridPieceType.PullPin) ? 1 : engine.snakes.Count;
+        for (int s = 0; s < pickable; s++)
         {
             var history = engine.snakes[s].targetPieceHistory;
             Direction? undo = history.Count > 1 ? Utilities.DirectionBetweenGridPieces(history[^1].data, history[^2].data) : null;

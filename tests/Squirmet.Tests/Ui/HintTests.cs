@@ -209,6 +209,56 @@ public sealed class HintTests
         Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 300));
     }
 
+    /// <summary>
+    /// Positions where the hint once answered wrong, each on a small board (or a shipped level where
+    /// only its size shows the fault) after the swipes that lead there: the hint must be
+    /// <c>expected</c>, and a move hint taken hint after hint must win.
+    /// </summary>
+    public static TheoryData<string, int, string[], int, Direction[], HintKind> Faults() => new()
+    {
+        // Walked back over, the piece stays collected and its segment waits outside with the body:
+        // the cell takes a segment like any other now. R D L fills the rest.
+        { "a piece collected and walked back over", 13, [". . .", "S P ."], 0, [Direction.Right, Direction.Left, Direction.Top], HintKind.Move },
+        // The run up from the entrance ended on the block, which dropped into its hole above: it is
+        // nobody's target any more, and the entrance, walked back to, keeps its moves with that run
+        // missing, so the game refuses every forward swipe there.
+        { "a walk back to a cell whose run ended on a dropped block", 13, [". . .", "H^# .", ". # .", "S . ."], 0, [Direction.Top, Direction.Bottom], HintKind.StartOver },
+        // Four strokes of the five fill the board: the level ends there, so the fifth can be any.
+        { "a programme that wins before its last stroke", 13, [". . .", ". # .", "S . ."], 5, [Direction.Top, Direction.Right, Direction.Bottom, Direction.Left], HintKind.Move },
+        // A long level where the hints once went round a ring of four swipes for ever.
+        { "Levels-17 56", 17, [], 0, [Direction.Bottom, Direction.Top, Direction.Bottom, Direction.Top, Direction.Top, Direction.Right, Direction.Top, Direction.Right], HintKind.Move },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Where_the_hint_once_went_wrong_it_holds_in_the_game(string name, int build, string[] rows, int strokes, Direction[] swipes, HintKind expected)
+    {
+        using var game = rows.Length > 0
+            ? new TestGame([BoardText.Parse(rows) with { moveCount = strokes }], build: build, hints: new SolverHints())
+            : new TestGame(Shipped(name.Split(' ')[0]), build: build, levelIndex: int.Parse(name.Split(' ')[1]) - 1, hints: new SolverHints());
+        void Take(Direction d)
+        {
+            if (strokes > 0) game.DrawStroke(d);
+            else game.Play(d);
+        }
+        foreach (var d in swipes) Take(d);
+
+        var hint = AskWithKey(game);
+        Assert.Equal(expected, hint.kind);
+        var taken = new List<Direction>();
+        for (int step = 0; hint.kind == HintKind.Move && step < 200; step++)
+        {
+            taken.Add(hint.direction);
+            Take(hint.direction);
+            if (strokes > 0 && game.Engine.drawPad.isPlaying) break;
+            if (game.RunUntil(() => game.Engine.levelStatus != LevelStatus.Started, 5)) break;
+            hint = AskWithKey(game);
+            Assert.True(hint.kind == HintKind.Move, $"{name}: after the hints {string.Join(" ", taken)} the hint was {hint.kind}");
+        }
+        if (expected == HintKind.Move)
+            Assert.True(game.RunUntil(() => game.Engine.levelStatus == LevelStatus.Completed, 600), $"{name}: the hints {string.Join(" ", taken)} did not win");
+    }
+
     // Drawn, the board is won only by going up first and round: U R D L.
     private static readonly LevelData PadBoard = BoardText.Parse([". . .", ". # .", "S . ."]) with { moveCount = 4 };
 
