@@ -25,6 +25,9 @@ public static class Program
                                           with their solutions into FOLDER
                levels resolve FILE        solve every level of FILE again and store the solver's line wherever it
                                           differs from the stored one (the levels stay as they are)
+               levels remake FILE INDEX [--seed N]
+                                          make level INDEX (1 = first) of FILE anew to its place's recipe with the
+                                          model as it is now, keeping every other level, and check the file
                levels differ [--builds 13,15,16,17] [--seed N] [--boards N] [--actions N] [--trace]
                                           random play on random boards through the model and the game side by
                                           side; prints every disagreement (board, seed, actions), with --trace
@@ -45,6 +48,7 @@ public static class Program
                 ["copies", .. var files] when files.Length > 0 => Copies(files),
                 ["differ", .. var rest] => Differ(rest),
                 ["resolve", var file] => Resolve(file),
+                ["remake", var file, var index, .. var rest] => Remake(file, index, rest),
                 _ => Fail("unknown command"),
             };
         }
@@ -189,6 +193,19 @@ public static class Program
             found += disagreements.Count;
         }
         return found == 0 ? 0 : 1;
+    }
+
+    private static int Remake(string file, string index, string[] rest)
+    {
+        ulong seed = 1;
+        var options = new Options("remake", rest, "--seed");
+        foreach (var (_, value) in options.Pairs) options.Seed(value, out seed);
+        if (options.Error != null) return Refuse(options.Error);
+        if (!int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return Refuse($"INDEX needs a level number from 1, not \"{index}\"");
+        int count = LevelFile.Read(file).Count;
+        if (n > count) return Refuse($"{Path.GetFileName(file)} has {count} levels, not {n}");
+        if (n <= LevelSetBuilder.LessonCount) return Refuse($"level {n} is one of the hand-made first lessons, which are not generated");
+        return LevelSetBuilder.Remake(file, n - 1, seed, Console.Out);
     }
 
     private static int Generate(string file, string[] rest)

@@ -32,6 +32,9 @@ public static class LevelSetBuilder
         [". . .", ". # .", ". # .", "S # ."],
     ];
 
+    /// <summary>The hand-made first lessons each file begins with.</summary>
+    public static int LessonCount => Lessons.Length;
+
     /// <summary>Whether the level is one of the hand-made first lessons of either build.</summary>
     public static bool IsLesson(LevelData level)
     {
@@ -44,27 +47,11 @@ public static class LevelSetBuilder
         int build = LevelCheck.BuildForFile(file);
         int total = count ?? (build == 15 ? 200 : 360);
         var rng = new SeededRandom(seed * 7919 + 17);
-        var generator = new Generator(seed);
-        var seen = new NearCopies();
-        // The file keeps clear of the long levels and zones beside it, and the gem build's file, made
-        // after the coin build's, of its levels too.
-        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
-        string[] others = build == 15 ? ["Levels-13", "Levels-16", "Levels-17"] : ["Levels-16", "Levels-17"];
-        foreach (string name in others)
-        {
-            string other = Path.Combine(folder, name + ".json");
-            if (!File.Exists(other)) continue;
-            var otherLevels = LevelFile.Read(other);
-            var otherSolutions = SolutionFile.Read(other);
-            for (int i = 0; i < otherLevels.Count; i++)
-            {
-                if (!IsLesson(otherLevels[i])) seen.Add($"{name} level {i + 1}", otherLevels[i], i < otherSolutions.Count ? otherSolutions[i] : "");
-            }
-        }
+        var seen = SeenBeside(file, build);
         var levels = new List<LevelData>();
         var solutions = new List<string>();
         var grades = new List<double>();
-        int relaxed = 0;
+        var finder = new Finder(total, seed, rng, seen, levels);
 
         foreach (var lesson in (build == 15 ? GemLessons : Lessons).Take(total))
         {
@@ -75,7 +62,7 @@ public static class LevelSetBuilder
         }
         for (int index = levels.Count; index < total; index++)
         {
-            var found = Find(index);
+            var found = finder.Find(index);
             if (found == null)
             {
                 output.WriteLine($"level {index + 1}: no level found for its recipe ({Curriculum.For(index, total, new SeededRandom(seed))})");
@@ -86,7 +73,7 @@ public static class LevelSetBuilder
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{index + 1,4}  {found.Level.cols}x{found.Level.rows}  difficulty {found.Result.Difficulty:0.0}  aim {Curriculum.Target(index, total):0.0}  {found.Grade}  {LevelCheck.KindsOf(found.Level)}"));
         }
-        if (relaxed > 0) output.WriteLine($"{relaxed} levels were found only with the recipe's bounds widened");
+        if (finder.Relaxed > 0) output.WriteLine($"{finder.Relaxed} levels were found only with the recipe's bounds widened");
         int swaps = Smooth(levels, solutions, grades);
         if (swaps > 0) output.WriteLine($"{swaps} pairs of levels swapped across tenths so that every tenth is harder than the one before");
 
@@ -127,66 +114,12 @@ public static class LevelSetBuilder
             output.WriteLine($"level {index + 1} is made anew, {why}");
             foreach (var line in BoardText.Format(levels[index])) output.WriteLine("    " + line);
             output.WriteLine($"    snakeLength {levels[index].snakeLength}, moveCount {levels[index].moveCount}, solution {solutions[index]}");
-            var again = Find(index);
+            var again = finder.Find(index);
             if (again == null) return;
             var board = new Board(again.Level);
             solutions[index] = SolutionText.Format(board, again.Result.Steps);
             seen.Add($"level {index + 1}", again.Level, solutions[index]);
             levels[index] = again.Level with { duration = ParTime(board, again.Result) };
-        }
-
-        Candidate? Find(int index)
-        {
-            double aim = Curriculum.Target(index, total);
-            for (int round = 0; round < 60; round++)
-            {
-                var recipe = Curriculum.For(index, total, rng);
-                // Past the rounds that keep to the recipe, any board of its kinds that is no near-copy.
-                if (round >= 40) recipe = recipe with { MinGrade = 0, MaxGrade = double.PositiveInfinity, MinRealForks = 0, RejectGreedy = false };
-                // Several snakes now and then, not level after level.
-                bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
-                    .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
-                if (recipe.LongCats > 1 && recentSquirmets && !Curriculum.FirstLevels.Contains(index)) continue;
-                // Late rounds widen the grade's bounds, and at the last take one real fork fewer.
-                if (round >= 20) recipe = recipe with { MinGrade = recipe.MinGrade * 0.7, MaxGrade = recipe.MaxGrade * 1.4 + 1 };
-                if (round >= 32) recipe = recipe with { MinRealForks = Math.Max(0, recipe.MinRealForks - 1) };
-                if (round >= 37) recipe = recipe with { MinGrade = 0, RejectGreedy = false };
-                // Of a few boards that fit, the one nearest the grade aimed at.
-                Candidate? best = null;
-                for (int k = 0; k < 4; k++)
-                {
-                    // Pad boards are small and cheap to try, and few come out with a programme the pad's row shows.
-                    var c = generator.Make(recipe, recipe.IsPad ? 1500 : 150);
-                    if (c == null) continue;
-                    c = OwnLine(c);
-                    if (c == null) continue;
-                    if (best == null || Math.Abs(c.Grade.Value - aim) < Math.Abs(best.Grade.Value - aim)) best = c;
-                }
-                if (best != null)
-                {
-                    if (round >= 20) relaxed++;
-                    return best;
-                }
-            }
-            return null;
-        }
-
-        // A candidate that is no near-copy, on a pad with another of its winning programmes when the
-        // solver's is taken (a pad's programmes are short, and a board often has several); or null.
-        Candidate? OwnLine(Candidate c)
-        {
-            var board = new Board(c.Level);
-            if (seen.CopyOf(c.Level, SolutionText.Format(board, c.Result.Steps)) == null) return c;
-            if (!board.IsPad) return null;
-            var rules = new Rules(board);
-            foreach (var programme in Generator.Programmes(rules))
-            {
-                if (seen.CopyOf(c.Level, SolutionText.Format(board, programme)) != null) continue;
-                var grade = new Foresight(rules, Generator.SearchBound).Of(programme);
-                if (!grade.Known) continue;
-                return c with { Result = c.Result with { Steps = programme }, Grade = grade };
-            }
-            return null;
         }
 
         void Add(LevelData level, SolveResult result, bool lesson = false)
@@ -261,6 +194,136 @@ public static class LevelSetBuilder
     }
 
     /// <summary>How much harder on average each tenth is made than the one before, where swaps can do it.</summary>
+    /// <summary>
+    /// The near-copies a file keeps clear of: the long levels and zones beside it, and for the gem
+    /// build's file, made after the coin build's, the coin build's levels too.
+    /// </summary>
+    private static NearCopies SeenBeside(string file, int build)
+    {
+        var seen = new NearCopies();
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
+        string[] others = build == 15 ? ["Levels-13", "Levels-16", "Levels-17"] : ["Levels-16", "Levels-17"];
+        foreach (string name in others)
+        {
+            string other = Path.Combine(folder, name + ".json");
+            if (!File.Exists(other)) continue;
+            var otherLevels = LevelFile.Read(other);
+            var otherSolutions = SolutionFile.Read(other);
+            for (int i = 0; i < otherLevels.Count; i++)
+            {
+                if (!IsLesson(otherLevels[i])) seen.Add($"{name} level {i + 1}", otherLevels[i], i < otherSolutions.Count ? otherSolutions[i] : "");
+            }
+        }
+        return seen;
+    }
+
+    /// <summary>
+    /// Makes level <paramref name="index"/> (0 = first) of a file anew to its place's recipe, with the
+    /// model as it is now, and keeps every other level: for a level the mended model finds too easy.
+    /// The new level is no near-copy of another in the file or beside it; it is framed, timed, written
+    /// with its solution and the file proven like a generated one.
+    /// </summary>
+    public static int Remake(string file, int index, ulong seed, TextWriter output)
+    {
+        int build = LevelCheck.BuildForFile(file);
+        var levels = LevelFile.Read(file).ToList();
+        var solutions = SolutionFile.Read(file).ToList();
+        while (solutions.Count < levels.Count) solutions.Add("");
+        var seen = SeenBeside(file, build);
+        for (int i = 0; i < levels.Count; i++)
+            if (i != index && !IsLesson(levels[i])) seen.Add($"level {i + 1}", levels[i], solutions[i]);
+        var others = levels.Where((_, i) => i != index).ToList();
+        // Every other level of the file is there to be no near-copy of: it takes more boards to find one.
+        var found = new Finder(levels.Count, seed, new SeededRandom(seed * 7919 + 17), seen, others, effort: 20).Find(index);
+        if (found == null)
+        {
+            output.WriteLine($"level {index + 1}: no level found for its recipe");
+            return 1;
+        }
+        var board = new Board(found.Level);
+        levels[index] = found.Level with { duration = ParTime(board, found.Result) };
+        solutions[index] = SolutionText.Format(board, found.Result.Steps);
+        using (var game = new GameReplay(levels, build))
+        {
+            var size = Framing.CameraSize(game, index);
+            if (size == null)
+            {
+                output.WriteLine($"level {index + 1}: the new board and snake do not fit the window");
+                return 1;
+            }
+            levels[index] = levels[index] with { cameraSize = size.Value };
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{index + 1,4}  {found.Level.cols}x{found.Level.rows}  difficulty {found.Result.Difficulty:0.0}  aim {Curriculum.Target(index, levels.Count):0.0}  {found.Grade}  {LevelCheck.KindsOf(found.Level)}"));
+        foreach (var line in BoardText.Format(levels[index])) output.WriteLine("    " + line);
+        WriteLevels(file, levels);
+        SolutionFile.Write(file, solutions);
+        return LevelCheck.Run(file, output);
+    }
+
+    /// <summary>Finds a level for a place in the file along its recipe, widening the recipe's bounds round by round.</summary>
+    private sealed class Finder(int total, ulong seed, SeededRandom rng, NearCopies seen, List<LevelData> levels, int effort = 1)
+    {
+        private readonly Generator generator = new(seed);
+
+        /// <summary>Levels found only with the recipe's bounds widened.</summary>
+        public int Relaxed { get; private set; }
+
+        public Candidate? Find(int index)
+            {
+                double aim = Curriculum.Target(index, total);
+                for (int round = 0; round < 60; round++)
+                {
+                    var recipe = Curriculum.For(index, total, rng);
+                    // Past the rounds that keep to the recipe, any board of its kinds that is no near-copy.
+                    if (round >= 40) recipe = recipe with { MinGrade = 0, MaxGrade = double.PositiveInfinity, MinRealForks = 0, RejectGreedy = false };
+                    // Several snakes now and then, not level after level.
+                    bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
+                        .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
+                    if (recipe.LongCats > 1 && recentSquirmets && !Curriculum.FirstLevels.Contains(index)) continue;
+                    // Late rounds widen the grade's bounds, and at the last take one real fork fewer.
+                    if (round >= 20) recipe = recipe with { MinGrade = recipe.MinGrade * 0.7, MaxGrade = recipe.MaxGrade * 1.4 + 1 };
+                    if (round >= 32) recipe = recipe with { MinRealForks = Math.Max(0, recipe.MinRealForks - 1) };
+                    if (round >= 37) recipe = recipe with { MinGrade = 0, RejectGreedy = false };
+                    // Of a few boards that fit, the one nearest the grade aimed at.
+                    Candidate? best = null;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        // Pad boards are small and cheap to try, and few come out with a programme the pad's row shows.
+                        var c = generator.Make(recipe, effort * (recipe.IsPad ? 1500 : 150));
+                        if (c == null) continue;
+                        c = OwnLine(c);
+                        if (c == null) continue;
+                        if (best == null || Math.Abs(c.Grade.Value - aim) < Math.Abs(best.Grade.Value - aim)) best = c;
+                    }
+                    if (best != null)
+                    {
+                        if (round >= 20) Relaxed++;
+                        return best;
+                    }
+                }
+                return null;
+            }
+
+            // A candidate that is no near-copy, on a pad with another of its winning programmes when the
+            // solver's is taken (a pad's programmes are short, and a board often has several); or null.
+        private Candidate? OwnLine(Candidate c)
+            {
+                var board = new Board(c.Level);
+                if (seen.CopyOf(c.Level, SolutionText.Format(board, c.Result.Steps)) == null) return c;
+                if (!board.IsPad) return null;
+                var rules = new Rules(board);
+                foreach (var programme in Generator.Programmes(rules))
+                {
+                    if (seen.CopyOf(c.Level, SolutionText.Format(board, programme)) != null) continue;
+                    var grade = new Foresight(rules, Generator.SearchBound).Of(programme);
+                    if (!grade.Known) continue;
+                    return c with { Result = c.Result with { Steps = programme }, Grade = grade };
+                }
+                return null;
+            }
+    }
+
     public const double SmoothStep = 0.2;
 
     /// <summary>

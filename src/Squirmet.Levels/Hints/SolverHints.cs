@@ -19,7 +19,7 @@ public sealed class SolverHints : IHintProvider
         if (snapshot.variant != null) return FindVariant(snapshot, snapshot.variant);
         var board = BoardOf(snapshot);
         if (board.Unsupported != null || !TryRead(board, snapshot, out var state)) return new Hint(HintKind.Unknown);
-        var rules = new Rules(board) { TurnsToPush = true, Read = ReadPosition(board, snapshot, state) };
+        var rules = new Rules(board) { Read = ReadPosition(board, snapshot, state) };
         var search = new HintSearch(rules);
         if (board.IsPad) return FindStroke(search, snapshot.drawn ?? []);
         if (rules.IsWon(state)) return new Hint(HintKind.None);

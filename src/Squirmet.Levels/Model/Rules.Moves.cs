@@ -82,10 +82,10 @@ public sealed partial class Rules
         int cube = -1, landing = -1;
         if (stop >= 0)
         {
-            // Stopped in front of the blocker. A slide that goes nowhere only turns the head; the
-            // search leaves it out, a player's play follows it, and so does a hint's search where
-            // the turn pushes the block it faces.
-            if (stop == 0 && _plan == null && !(TurnsToPush && Board.PushBitOfCell[_runB[0]] >= 0)) return false;
+            // Stopped in front of the blocker. A slide that goes nowhere only turns the head: a
+            // player's play follows every such turn, a search only the turns toward a block right
+            // beside the head, which push it.
+            if (stop == 0 && _plan == null && Board.PushBitOfCell[_runB[0]] < 0) return false;
             int blocker = _runB[stop];
             if (Board.Kind[blocker] == GridPieceType.PushCube)
             {

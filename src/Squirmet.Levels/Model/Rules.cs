@@ -76,12 +76,6 @@ public sealed partial class Rules
     private DoorPlan? _plan;
 
     /// <summary>
-    /// Offers the turn in place toward a push cube or push hole right beside the head, which pushes
-    /// it as a run stopped there would: a move the game takes, left out of the solver's proofs.
-    /// </summary>
-    public bool TurnsToPush { get; init; }
-
-    /// <summary>
     /// The position play was read at from the game, with what the game has there that a position does
     /// not hold (see <see cref="ReadPosition"/>); null for play from the level's start.
     /// </summary>

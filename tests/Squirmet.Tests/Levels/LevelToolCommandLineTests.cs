@@ -52,6 +52,12 @@ public sealed class LevelToolCommandLineTests : IDisposable
         { "", "differ --actions 2147483647", 2, "--actions needs a number of actions from 1 to 10000" },
         { "", "differ --builds 13,9", 2, "--builds needs builds from 13, 15, 16, 17 separated by commas, not \"13,9\"" },
         { "", "differ --boards", 2, "--boards needs a value" },
+        { "", "remake LEVELS 0", 2, "INDEX needs a level number from 1, not \"0\"" },
+        { "", "remake LEVELS 5 --seed x", 2, "--seed needs a whole number" },
+        { "", "remake LEVELS 5 --count 3", 2, "unknown option \"--count\" for remake" },
+        { "a pipe for levels", "remake LEVELS 5", 1, "is a device, a pipe or a socket, not a level file" },
+        { "the first two levels", "remake LEVELS 2", 2, "level 2 is one of the hand-made first lessons, which are not generated" },
+        { "the first two levels", "remake LEVELS 5", 2, "Levels-13.json has 2 levels, not 5" },
     };
 
     [Theory]

@@ -19,6 +19,9 @@ public sealed class SolverTests
         { [". . # #", ". . . .", ". . . .", "S . . ."], SolveStatus.Solved, "U R D R U L D", 1 },
         // The right column can never be reached.
         { [". # .", "S # ."], SolveStatus.NoSolution, "", double.PositiveInfinity },
+        // The last cells lie beyond a push hole's block beside the snake's cell: the first U only
+        // turns the head toward the block, which drops into its hole above, and the second runs on.
+        { ["# . # # # #", "# H^# # # #", "S . # # # #"], SolveStatus.Solved, "R U U", 0 },
     };
 
     [Theory]
@@ -34,6 +37,24 @@ public sealed class SolverTests
         Assert.Equal(difficulty, result.Difficulty, 3);
         // A position along the solution with a losing choice counts whenever the level has any.
         Assert.Equal(difficulty > 0 && double.IsFinite(difficulty), result.ChoicePoints > 0);
+    }
+
+    [Fact]
+    public void After_a_turn_toward_a_block_the_swipe_back_the_way_the_snake_came_still_walks_back()
+    {
+        var level = BoardText.Parse(["# . # # # #", "# H^# # # #", "S . # # # #"]);
+        var board = new Squirmet.Levels.Model.Board(level);
+        var rules = new Rules(board);
+        Assert.True(rules.Apply(rules.Start(), Act.Move(0, 1), out var beside));
+        Assert.True(rules.Apply(beside, Act.Move(0, 0), out var turned));
+
+        // The turn leaves the head where it was, facing up, the block dropped; left is still the walk back.
+        Assert.Equal(beside.Head(0), turned.Head(0));
+        Assert.Equal((0, 3), (turned.Heading(0), turned.Back(0)));
+        Assert.False(rules.Apply(turned, Act.Move(0, 3), out _));
+        using var game = new Squirmet.Tests.Support.TestGame([level]);
+        game.Play(Direction.Right, Direction.Top, Direction.Left);
+        Assert.Equal(game.Snake().entrancePiece, game.Snake().currentPiece);
     }
 
     public static TheoryData<string[], int, SolveStatus, string> PadBoards => new()

@@ -226,7 +226,7 @@ public sealed class HintPlayTests
         if (board.Unsupported == null && SolverHints.TryRead(board, snapshot, out var state))
         {
             var trace = new Trace();
-            new Rules(board) { TurnsToPush = true, Read = SolverHints.ReadPosition(board, snapshot, state) }.Apply(state, Act.Move(hint.snake, (int)hint.direction), out _, trace);
+            new Rules(board) { Read = SolverHints.ReadPosition(board, snapshot, state) }.Apply(state, Act.Move(hint.snake, (int)hint.direction), out _, trace);
             GameReplay.WaitForDoors(game.Host, engine, board, engine.snakes[hint.snake], trace);
         }
         Perform(game, new Action('m', hint.snake, hint.direction, default, 0));
