@@ -185,12 +185,26 @@ public partial class Snake
             KeepTakenWhereBodiesLie(_freedCells);
             KeepTakenWhereBodiesLie(movePath);
         }
+        else
+        {
+            // The walk back freed the cells of its run, but the tail has come back onto some of them.
+            KeepTakenUnderSegments();
+        }
         if (currentPiece != null) MarkTargetsForPiece(currentPiece, false);
 
         engine.SnakeDidCompleteMove();
 
         // Steps beyond the head's new place belong to a path that no longer exists.
         TrimRotationLog(currentPieceIndex);
+    }
+
+    private void KeepTakenUnderSegments()
+    {
+        for (int i = 0; i < snakePieces.Count; i++)
+        {
+            var piece = snakePieces[i];
+            if (piece.sceneObject.activeSelf && piece.currentPiece != null) piece.currentPiece.isAllocated = true;
+        }
     }
 
     private void KeepTakenWhereBodiesLie(List<GridPiece> cells)
@@ -207,6 +221,13 @@ public partial class Snake
         var arrival = currentDirection;
         FixSnakePieceRotations();
         var cur = currentPiece!;
+        if (wasUndo && (Config.isFreeRide || Config.isLongLevel))
+        {
+            // The body has moved on since the snake last rested here, so the moves this cell was
+            // marked with may run over it: they are worked out afresh, for the heading it rests with.
+            cur.ClearAllowedDirections();
+            MarkTargetsForPiece(cur, true);
+        }
 
         // Chained moves. Walking back retraces one swipe: it goes on through a junction or pinball
         // that the swipe passed, and never bounces. Forward, a pinball bounces the snake on at once.
@@ -219,9 +240,12 @@ public partial class Snake
         {
             // A move that went nowhere (a pin or block right beside the pinball stopped it) does not
             // bounce again: the same bounce would follow for ever and the snake never come to rest.
-            // A bounce stopped at once (a pin or block right beside the pinball) leaves the snake
-            // resting on the pinball: a walk back later stops there.
-            if (ChainMove(cur.GetPinBallDirection(arrival)) && currenTargetPiece != cur) chainedStops.Add(cur);
+            _bouncing = true;
+            bool bounced = ChainMove(cur.GetPinBallDirection(arrival));
+            _bouncing = false;
+            // A bounce that only turned the head (to push the block beside the pinball) passed
+            // nothing: the snake rests on the pinball, and a walk back to it stops there.
+            if (bounced && movePath.Count > 1) chainedStops.Add(cur);
             if (cur.fx.Length > 0 && cur.fx[0] != null) cur.fx[0].SetActive(true);
             Utilities.Impact(ImpactFeedback.Heavy);
         }

@@ -40,6 +40,8 @@ public partial class Snake
     private readonly List<GridPiece> chainedStops = new();
     private bool _enteringJunction;
     private bool _passingJunction;
+    // A pinball's bounce is under way: the move it asks for goes the deflected way, not where a swipe along a junction's arm would.
+    private bool _bouncing;
 
     private JunctionEntry ClassifyJunctionSwipe(Direction d)
     {

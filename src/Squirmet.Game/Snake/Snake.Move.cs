@@ -43,7 +43,9 @@ public partial class Snake
             var ahead = engine.GetPieceWithKey(aheadKey);
             // Only a swipe on through the pushed cell joins the runs: after a turn the cell stays a
             // resting cell, or the next forward swipe would count as a walk back to the one before.
+            // A block not pushed yet has no run beyond it to join.
             if ((ahead.type == GridPieceType.PushHole || ahead.type == GridPieceType.PushCube)
+                && ahead.state == GridPieceState.Passable
                 && d == currentDirection && !_chaining
                 && !cur.isCorner && targetPieceHistory.Count >= 2 && targetPieceHistory.Contains(cur))
             {
@@ -60,7 +62,8 @@ public partial class Snake
         bool undo = targetPieceHistory.Count > 1
             && d == Utilities.DirectionBetweenGridPieces(targetPieceHistory[^1].data, targetPieceHistory[^2].data);
 
-        var junctionEntry = junctionWaiting && !undo ? ClassifyJunctionSwipe(d) : JunctionEntry.None;
+        // A pinball throws the head one way only: into a junction waiting ahead only when it throws it straight on.
+        var junctionEntry = junctionWaiting && !undo && (!_bouncing || d == junctionDirection) ? ClassifyJunctionSwipe(d) : JunctionEntry.None;
         bool accepted = valid || undo || junctionEntry != JunctionEntry.None;
 
         // Refused: a mistake when a blocked cell or a wrong-way arrow is next to the snake.
@@ -310,7 +313,8 @@ public partial class Snake
 
     /// <summary>
     /// Cuts the forward run at the first door, pin, push hole or push cube that will be blocked when
-    /// the head gets there. A door is judged by its state at the head's arrival.
+    /// the head gets there, or at a cell turned into a block by a cube. A door is judged by its state
+    /// at the head's arrival.
     /// </summary>
     private void StopAtBlockedCell(GridPiece cur, Direction d)
     {
@@ -332,6 +336,10 @@ public partial class Snake
                 case GridPieceType.PullPin:
                 case GridPieceType.PushHole:
                 case GridPieceType.PushCube:
+                    blocked = p.state == GridPieceState.Blocked;
+                    break;
+                case GridPieceType.Default:
+                    // A cell a cube has turned into a block since this run was marked: a wall now.
                     blocked = p.state == GridPieceState.Blocked;
                     break;
                 default:

@@ -169,7 +169,7 @@ public static class DifferentialRun
         if (board.Doors > 0 && d != play.UndoDirection(snake))
         {
             var trace = new Trace();
-            if (play.Rules.Apply(play.Now, action, DoorPlan.AllOpen, out _, trace) && trace.Slides.Any(s => s.DoorSteps.Length > 0))
+            if (play.Preview(snake, d, trace) && trace.Slides.Any(s => s.DoorSteps.Length > 0))
             {
                 var look = GameReplay.DoorLook.Unsure;
                 int shutAt = -1;
@@ -214,8 +214,9 @@ public static class DifferentialRun
         }
         if (programme.Count == board.MoveCount)
         {
+            // A move that wins the level ends the programme there.
             foreach (int d in programme)
-                if (play.Swipe(0, d, DoorPlan.AllOpen) == SwipeOutcome.Refused) break;
+                if (play.IsWon || play.Swipe(0, d, DoorPlan.AllOpen) == SwipeOutcome.Refused) break;
         }
         for (int frame = 0; frame < 60 * 60; frame++)
         {

@@ -28,6 +28,8 @@ public sealed class Board
     public bool HasPieces { get; }
     /// <summary>Body segments that start visible and outside the board (hidden ones come with pieces).</summary>
     public int VisibleSegments { get; }
+    /// <summary>Every body segment, the hidden ones of the pieces included.</summary>
+    public int Segments { get; }
 
     /// <summary>
     /// Piece cells whose piece a snake collected before play is read from the game: a walk back keeps
@@ -141,6 +143,7 @@ public sealed class Board
         if (Entrances.Length == 0) Unsupported ??= "the board has no entrance";
         HasPieces = pieces > 0;
         int segments = level.snakeLength >= 1 ? level.snakeLength - 1 : lengthCount;
+        Segments = segments;
         VisibleSegments = segments - pieces;
         MoveCount = Math.Max(0, level.moveCount);
         // The pad plays its moves one after another without a pause, with the main snake only, and

@@ -11,17 +11,24 @@ public enum SwipeOutcome { Refused, Forward, Undo }
 /// </summary>
 public sealed class Play
 {
-    /// <param name="LastBack">The way the last leg of the walk back heads: back along the swipe's first slide.</param>
-    private sealed record Step(State Before, UInt128 Took, ulong Axes, UInt128 Holders, uint Twice, int Covered, int UndoDirection, int LastBack);
+    /// <param name="LastWalked">The way the walk back goes on its last stretch: back along the swipe's first slide.</param>
+    /// <param name="NewPieces">Pieces the swipe collected for the first time: their segments stay when it is walked back.</param>
+    private sealed record Step(State Before, UInt128 Took, ulong Axes, UInt128 Holders, uint Twice, int Covered, int UndoDirection, int LastWalked, int NewPieces);
 
     private readonly List<Step>[] _steps;
     private readonly bool[] _doorsToRestart;
     /// <summary>Doors (by door bit) whose door is hidden: a body came onto their cell since the doors last restarted.</summary>
     private uint _hidden;
 
+    /// <summary>The piece cells, and those whose piece a swipe has collected (walking back does not give it back).</summary>
+    private readonly UInt128 _pieceCells;
+    private UInt128 _collected;
+
     public Play(Rules rules)
     {
         Rules = rules;
+        for (int cell = 0; cell < rules.Board.Count; cell++)
+            if (rules.Board.Exists[cell] && rules.Board.Kind[cell] == Squirmet.Game.Data.GridPieceType.SnakePiece) _pieceCells |= State.Bit(cell);
         Now = rules.Start();
         _steps = new List<Step>[Math.Max(1, rules.Snakes)];
         _doorsToRestart = new bool[_steps.Length];
@@ -36,6 +43,22 @@ public sealed class Play
     /// <summary>The direction that walks snake <paramref name="snake"/> back one swipe, or -1 when it has none to walk back.</summary>
     public int UndoDirection(int snake) => _steps[snake].Count == 0 ? -1 : _steps[snake][^1].UndoDirection;
 
+    /// <summary>
+    /// What a forward swipe would do with every door open, judged by the moves its resting cell keeps,
+    /// as the swipe itself is: the slides it would make, for a look at the doors before it. False when
+    /// the swipe would be refused or is a walk back.
+    /// </summary>
+    public bool Preview(int snake, int d, Trace trace)
+    {
+        if (!Rules.CanSelect(snake)) snake = 0;
+        trace.Clear();
+        if (d == UndoDirection(snake)) return false;
+        var plan = DoorPlan.AllOpen;
+        plan.Marked = MarkedAt(snake, Now.Head(snake));
+        plan.MarkedSnake = snake;
+        return Rules.Apply(Now, Act.Move(snake, d), plan, out _, trace);
+    }
+
     /// <summary>A swipe of <paramref name="snake"/> in <paramref name="d"/>, with the doors as <paramref name="plan"/> has them.</summary>
     public SwipeOutcome Swipe(int snake, int d, DoorPlan plan, Trace? trace = null)
     {
@@ -47,30 +70,35 @@ public sealed class Play
             return SwipeOutcome.Undo;
         }
         var before = Now;
-        bool joins = JoinsAcrossPush(snake, d);
         var local = trace ?? new Trace();
         local.Clear();
         int from = before.Head(snake);
         plan.Marked = MarkedAt(snake, from);
         plan.MarkedSnake = snake;
-        if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local))
-        {
-            // Refused or not, the swipe on toward the pushed block joins the runs on either side of it.
-            if (joins && Rules.Snakes == 1) JoinMarks(d, _steps[snake][^1].Before.Head(snake), plan.Marked, before, before);
-            return SwipeOutcome.Refused;
-        }
+        // The swipe on toward a pushed block joins the runs on either side of it as the swipe is
+        // read, before it is known whether the snake can go.
+        bool joins = JoinsAcrossPush(snake, d);
+        if (joins) JoinMarks(snake, d, from);
+        if (!Rules.Apply(before, Act.Move(snake, d), plan, out var next, local)) return SwipeOutcome.Refused;
+        // A piece collected before brings no segment of its own when the body crosses its cell again:
+        // the body covers the cell like any other.
+        var again = next.Taken & ~before.Taken & _pieceCells & _collected;
+        if (again != UInt128.Zero) next = next with { Covered = (short)(next.Covered + (int)UInt128.PopCount(again)) };
         Now = next;
-        KeepMarks(snake, d, from, before, next, joins);
+        KeepMarks(snake, d, from, before, next, ArrivalHeading(local));
         // A door that stopped the head, shut before or not, has the next walk back restart the doors.
         if (plan.Stopped) _doorsToRestart[snake] = true;
         _hidden |= DoorsIn(next.Taken & ~before.Taken);
         // A slide that went nowhere (it turned the head) leaves no resting cell to walk back to.
         var moved = local.Slides.Where(sl => sl.Cells.Length > 0).ToList();
+        var collected = next.Taken & ~before.Taken & _pieceCells & ~_collected;
+        _collected |= collected;
+        int newPieces = (int)UInt128.PopCount(collected);
         if (moved.Count > 0)
         {
             var step = new Step(before, next.Taken & ~before.Taken, next.BridgeAxes & ~before.BridgeAxes,
                 next.BridgeHolders & ~before.BridgeHolders, next.BridgesTwice & ~before.BridgesTwice,
-                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction), CellKinds.Opposite(moved[0].Direction));
+                next.Covered - before.Covered, CellKinds.Opposite(moved[^1].Direction), CellKinds.Opposite(moved[0].Direction), newPieces);
             if (joins)
             {
                 // The swipe on through a pushed block joins the run that led up to it: walking back
@@ -78,11 +106,13 @@ public sealed class Play
                 // nothing another snake took meanwhile).
                 var led = _steps[snake][^1];
                 _steps[snake].RemoveAt(_steps[snake].Count - 1);
-                JoinMarks(d, led.Before.Head(snake), plan.Marked, before, next);
+                // A cube landing at the far end of the joined run makes a wall there, which that run ends before.
+                int prev = led.Before.Head(snake);
+                if (_marks.TryGetValue(prev, out var joined) && EndBeforeLanding(ref joined, d, prev, before, next)) _marks[prev] = joined;
                 step = step with
                 {
                     Before = led.Before, Took = led.Took | step.Took, Axes = led.Axes | step.Axes, Holders = led.Holders | step.Holders,
-                    Twice = led.Twice | step.Twice, Covered = led.Covered + step.Covered, LastBack = led.LastBack,
+                    Twice = led.Twice | step.Twice, Covered = led.Covered + step.Covered, NewPieces = led.NewPieces + step.NewPieces,
                 };
             }
             _steps[snake].Add(step);
@@ -157,7 +187,86 @@ public sealed class Play
         }
     }
 
-    private void KeepMarks(int snake, int d, int from, in State before, in State next, bool joined)
+    /// <summary>
+    /// A resting cell whose runs were joined across a push: it stops being a resting cell when the
+    /// next move of the snake ends, and the cell the snake then rests on is marked afresh.
+    /// </summary>
+    private int _joinedAway = -1;
+
+    /// <summary>
+    /// The run from the resting cell before <paramref name="from"/> now goes on across the pushed
+    /// block to where <paramref name="from"/>'s run in <paramref name="d"/> ends (at
+    /// <paramref name="from"/> itself when that run found no cell).
+    /// </summary>
+    private void JoinMarks(int snake, int d, int from)
+    {
+        if (Rules.Snakes > 1) return;
+        int prev = _steps[snake][^1].Before.Head(snake);
+        var here = MarkedAt(snake, from)!.Value;
+        int end = (here.EndMask & (1 << d)) != 0 ? here.Target(d) : from;
+        if (_marks.TryGetValue(prev, out var m) && m.Allowed(d))
+        {
+            m.SetTarget(d, end);
+            _marks[prev] = m;
+        }
+        _joinedAway = from;
+    }
+
+    /// <summary>The cell is nobody's target any more.</summary>
+    private void Terminate(int cell)
+    {
+        foreach (var key in _marks.Keys.ToList())
+        {
+            var m = _marks[key];
+            m.DropTarget(cell);
+            _marks[key] = m;
+        }
+    }
+
+    /// <summary>
+    /// The moves of the cell the snake has come to rest on: those it was marked with, unless none of
+    /// them found a target (then they are worked out again, the directions allowed before kept), or
+    /// a join across a push makes them be worked out afresh.
+    /// </summary>
+    /// <remarks>
+    /// A cell is marked with the heading the snake has as it arrives (<paramref name="heading"/>, -1
+    /// for the present one), so that way's reverse is left out: a walk back marks its cell while the
+    /// snake still heads the way it walked, a pinball is marked before its bounce turns the head. The
+    /// marking afresh after a join comes once the head has turned back. Every marking cuts the runs to
+    /// the body outside now, entrance or not.
+    /// </remarks>
+    private void MarkArrival(int snake, bool afresh, int heading = -1)
+    {
+        int head = Now.Head(snake);
+        if (_joinedAway >= 0)
+        {
+            Terminate(_joinedAway);
+            _joinedAway = -1;
+            afresh = true;
+        }
+        if (afresh) _marks[head] = Rules.Mark(Now.WithHead(snake, head, Now.Heading(snake)), snake);
+        else if (!_marks.TryGetValue(head, out var kept) || kept.TargetMask == 0)
+        {
+            var m = Rules.Mark(Now.WithHead(snake, head, heading >= 0 ? heading : Now.Heading(snake)), snake);
+            m.AllowedMask |= kept.AllowedMask;
+            _marks[head] = m;
+        }
+    }
+
+    /// <summary>
+    /// The heading the head came to rest with, as its cell is marked: where the swipe ended in a
+    /// bounce that only turned the head, the way it arrived on the pinball; -1 for its heading now.
+    /// </summary>
+    private static int ArrivalHeading(Trace trace)
+    {
+        var slides = trace.Slides;
+        if (slides.Count < 2 || slides[^1].Cells.Length > 0) return -1;
+        for (int i = slides.Count - 2; i >= 0; i--)
+            if (slides[i].Cells.Length > 0) return slides[i].Direction;
+        return -1;
+    }
+
+    private void KeepMarks(int snake, int d, int from, in State before, in State next, int arrived)
     {
         if (Rules.Snakes > 1)
         {
@@ -173,46 +282,9 @@ public sealed class Play
         {
             if ((holes & (1u << b)) == 0 || board.HoleOf[b] < 0) continue;
             holeFilled = true;
-            int pusher = board.Pushers[b];
-            foreach (var cell in _marks.Keys.ToList())
-            {
-                var m = _marks[cell];
-                m.DropTarget(pusher);
-                _marks[cell] = m;
-            }
+            Terminate(board.Pushers[b]);
         }
-        int head = next.Head(snake);
-        if (holeFilled || joined) _marks[head] = Rules.Mark(next, snake);
-        else RemarkIfEmpty(head, next, snake);
-    }
-
-    /// <summary>
-    /// A cell the snake comes to rest on is marked unless it still has a target: the directions it had
-    /// stay, and the runs are worked out from the board as it is now, with the snake heading as it arrives.
-    /// </summary>
-    private void RemarkIfEmpty(int cell, in State now, int snake)
-    {
-        bool had = _marks.TryGetValue(cell, out var old);
-        if (had && old.TargetMask != 0) return;
-        var m = Rules.Mark(now, snake);
-        if (had) m.AllowedMask |= old.AllowedMask;
-        _marks[cell] = m;
-    }
-
-    /// <summary>
-    /// The runs joined across a push: the run from the cell before, <paramref name="prev"/>, that way
-    /// ends where the run from the cell swiped from was marked to end, or before a cube's landing there.
-    /// </summary>
-    private void JoinMarks(int d, int prev, Rules.Marking? swiped, in State start, in State next)
-    {
-        if (swiped is not { } from || !from.Allowed(d) || !_marks.TryGetValue(prev, out var m) || !m.Allowed(d)) return;
-        // The run stored for that way ends where it was marked to, even where the target was taken
-        // away since (a block dropped into its hole).
-        if ((from.TargetMask & (1 << d)) == 0) from = Rules.Mark(start with { Terminated = -1 }, 0);
-        if ((from.TargetMask & (1 << d)) == 0) return;
-        m.SetTarget(d, from.Target(d));
-        EndBeforeLanding(ref m, d, prev, start, next);
-        _marks[prev] = m;
+        MarkArrival(snake, holeFilled, arrived);
     }
 
     /// <summary>
@@ -227,8 +299,10 @@ public sealed class Play
         int head = s.Head(snake);
         int ahead = board.Neighbour(head, d);
         if (ahead < 0 || Rules.KindNow(s, ahead) is not (Squirmet.Game.Data.GridPieceType.PushHole or Squirmet.Game.Data.GridPieceType.PushCube)) return false;
-        if (board.IsCorner[head]) return false;
-        // The run that led here went the same way.
+        // A block not pushed yet has no run beyond it to join.
+        if (board.IsCorner[head] || !s.IsPushed(board.PushBitOfCell[ahead])) return false;
+        // The cell has a run that way to join on, and the run that led here went the same way.
+        if (Rules.Snakes == 1 && !MarkedAt(snake, head)!.Value.Allowed(d)) return false;
         return _steps[snake][^1].UndoDirection == CellKinds.Opposite(d);
     }
 
@@ -280,7 +354,8 @@ public sealed class Play
             BridgeAxes = s.BridgeAxes & ~step.Axes,
             BridgeHolders = s.BridgeHolders & ~step.Holders,
             BridgesTwice = s.BridgesTwice & ~step.Twice,
-            Covered = (short)(s.Covered - step.Covered),
+            // A piece stays collected: its segment, shown now, is one more outside the board.
+            Covered = (short)(s.Covered - step.Covered - step.NewPieces),
             DoorsGone = gone,
             Terminated = -1,
         };
@@ -295,7 +370,6 @@ public sealed class Play
         }
         s = s with { Taken = taken };
         Now = s.WithSnakeFrom(back, snake);
-        // Back on its old cell the snake still heads the way it walked back while the cell is marked.
-        if (Rules.Snakes == 1 && rest != State.NoCell) RemarkIfEmpty(rest, Now.WithHead(snake, rest, step.LastBack), snake);
+        if (Rules.Snakes == 1) MarkArrival(snake, afresh: false, heading: step.LastWalked);
     }
 }

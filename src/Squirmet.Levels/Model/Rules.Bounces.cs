@@ -9,8 +9,8 @@ public sealed partial class Rules
 
     /// <summary>
     /// The bounce after coming to rest on <paramref name="head"/>, when it is a pinball: a move in the
-    /// deflected direction if the snake may make it there (a junction waiting ahead included), else the
-    /// snake stays on the pinball.
+    /// deflected direction if the snake may make it there (or into a junction waiting straight on),
+    /// else the snake stays on the pinball.
     /// False when the bounce leads where the model does not follow.
     /// </summary>
     private bool Bounce(ref State s, int snake, int head, int arrived, Trace? trace, int bounces)
@@ -20,8 +20,8 @@ public sealed partial class Rules
         int exit = CellKinds.PinBallExit(Board.Dir[head], arrived);
         if (!CanMove(s, snake, exit, out var m))
         {
-            // With no move of its own the bounce goes the way a swipe would: into a junction waiting ahead.
-            if (TryJunction(s, snake, exit, out var entered, trace)) s = entered;
+            // Thrown straight on at a junction waiting ahead, the head goes into it (and through, along its arm).
+            if (exit == arrived && TryJunction(s, snake, exit, out var through, trace)) s = through;
             return true;
         }
         return Slide(s, snake, exit, m.Target(exit), out s, trace, bounces + 1);

@@ -17,9 +17,9 @@ public sealed partial class Rules
         return ahead >= 0 && Board.DoorBitOfCell[ahead] is int bit && bit >= 0 && s.IsShut(bit);
     }
 
-    /// <summary>A door still standing in its cell: not under a snake and not hidden since one left it.</summary>
+    /// <summary>A door still standing in its cell: not under a snake, not hidden since one left it, not turned into a wall by a cube.</summary>
     private bool DoorStands(in State s, int cell) =>
-        Board.Kind[cell] == GridPieceType.Door && !s.IsTaken(cell) && !s.IsGone(Board.DoorBitOfCell[cell]);
+        Board.Kind[cell] == GridPieceType.Door && !s.IsTaken(cell) && !s.IsGone(Board.DoorBitOfCell[cell]) && !s.IsWall(cell);
 
     /// <summary>Seconds a door stays open in each cycle, less a safety margin at both ends.</summary>
     public const float DoorOpenWindow = 2.0f - 2 * 0.25f;

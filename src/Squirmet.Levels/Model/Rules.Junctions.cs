@@ -33,11 +33,12 @@ public sealed partial class Rules
     }
 
     /// <summary>The free junction right ahead of a snake whose cell (its entrance, facing up, or a junction it stepped into) has no move of its own, or -1.</summary>
-    private int WaitingJunction(in State s, int snake)
+    /// <remarks>Whether the cell has moves is read from the ones it keeps (<paramref name="keptTargets"/>) where there are such, else marked now.</remarks>
+    private int WaitingJunction(in State s, int snake, int keptTargets = -1)
     {
         int head = s.Head(snake);
         if (head == State.NoCell) return -1;
-        if (Mark(s, snake).TargetMask != 0) return -1;
+        if ((keptTargets >= 0 ? keptTargets : Mark(s, snake).TargetMask) != 0) return -1;
         int j = Board.Neighbour(head, s.Heading(snake));
         return j >= 0 && Board.Kind[j] == GridPieceType.Junction && !s.IsTaken(j) ? j : -1;
     }
@@ -46,10 +47,10 @@ public sealed partial class Rules
     /// A swipe while a junction waits ahead: along one of its offered arms the head slides into it and
     /// on at once; straight ahead (not an offered arm) it steps in and rests there.
     /// </summary>
-    private bool TryJunction(in State s, int snake, int d, out State next, Trace? trace)
+    private bool TryJunction(in State s, int snake, int d, out State next, Trace? trace, int keptTargets = -1)
     {
         next = s;
-        int j = WaitingJunction(s, snake);
+        int j = WaitingJunction(s, snake, keptTargets);
         if (j < 0 || Outside(s, snake) == 0) return false;
         int heading = s.Heading(snake);
         var arms = MarkJunction(s, snake, j, heading, Outside(s, snake) - 1);
@@ -61,7 +62,9 @@ public sealed partial class Rules
         LayOnBridges(ref next, snake, s.Head(snake), _runB, 1, heading);
         next = next.WithHead(snake, j, heading) with { Terminated = -1 };
         trace?.Slides.Add(new Slide(snake, heading, s.Head(snake), [j], []));
-        if (!through)
+        // The way on out of the junction is a move of its own: a door shut for good ahead of the
+        // junction, or a body now wholly on the board, refuses it and leaves the head in the junction.
+        if (!through || FacesShutDoor(next, snake) || Outside(next, snake) == 0)
         {
             PushAhead(ref next, snake, j, heading, -1);
             return true;

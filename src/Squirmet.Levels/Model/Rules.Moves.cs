@@ -50,6 +50,7 @@ public sealed partial class Rules
         if (firstStroke && d != 0) return false;
         bool can;
         Marking m;
+        int keptTargets = -1;
         Marking? kept = _plan?.Marked is { } marked && snake == _plan.MarkedSnake ? marked : null;
         if (kept == null && _plan == null)
         {
@@ -59,11 +60,12 @@ public sealed partial class Rules
         if (kept is { } k)
         {
             m = k;
+            keptTargets = m.TargetMask;
             can = CanMoveBeforeMarking(s, snake) && m.Complete && m.Allowed(d);
         }
         else can = CanMove(s, snake, d, out m);
         if (can) return Slide(s, snake, d, m.Target(d), out next, trace, bounces: 0);
-        return TryJunction(s, snake, d, out next, trace);
+        return TryJunction(s, snake, d, out next, trace, keptTargets);
     }
 
     /// <summary>
@@ -84,10 +86,11 @@ public sealed partial class Rules
         {
             // Stopped in front of the blocker. A slide that goes nowhere only turns the head: a
             // player's play follows every such turn, a search only the turns toward a block right
-            // beside the head, which push it.
-            if (stop == 0 && _plan == null && Board.PushBitOfCell[_runB[0]] < 0) return false;
+            // beside the head (not a wall a cube made), which push it.
             int blocker = _runB[stop];
-            if (Board.Kind[blocker] == GridPieceType.PushCube)
+            bool wall = s.IsWall(blocker);
+            if (stop == 0 && _plan == null && (wall || Board.PushBitOfCell[blocker] < 0)) return false;
+            if (!wall && Board.Kind[blocker] == GridPieceType.PushCube)
             {
                 CubeLanding(_runB, length, out landing);
                 cube = blocker;

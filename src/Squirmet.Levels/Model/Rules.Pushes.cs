@@ -5,12 +5,16 @@ namespace Squirmet.Levels.Model;
 // Push cubes and push holes: blocks that stop a run and are shoved when the head rests in front of them.
 public sealed partial class Rules
 {
-    /// <summary>The step along the slide of the first pin, push hole or push cube still in place, or -1.</summary>
+    /// <summary>
+    /// The step along the slide of the first pin, push hole or push cube still in place, or of a cell a
+    /// cube has turned into a wall since the run was marked; -1 when there is none.
+    /// </summary>
     private int FirstStopper(in State s, int[] cells, int length)
     {
         for (int i = 0; i < length; i++)
         {
             int c = cells[i];
+            if (s.IsWall(c)) return i;
             int pin = Board.PinBitOfCell[c];
             if (pin >= 0 && !s.IsPulled(pin)) return i;
             int push = Board.PushBitOfCell[c];

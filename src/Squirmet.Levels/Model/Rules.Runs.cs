@@ -10,6 +10,8 @@ public sealed partial class Rules
     {
         public int AllowedMask;
         public int TargetMask;
+        /// <summary>Directions whose run found a cell: their target stays known as the run's end even after it is taken away.</summary>
+        public int EndMask;
         public int Target0, Target1, Target2, Target3;
 
         public readonly bool Allowed(int d) => (AllowedMask & (1 << d)) != 0;
@@ -17,6 +19,7 @@ public sealed partial class Rules
         public void SetTarget(int d, int cell)
         {
             TargetMask |= 1 << d;
+            EndMask |= 1 << d;
             switch (d) { case 0: Target0 = cell; break; case 1: Target1 = cell; break; case 2: Target2 = cell; break; default: Target3 = cell; break; }
         }
         /// <summary>Takes <paramref name="cell"/> out of the targets: its direction is left without one.</summary>
@@ -43,6 +46,9 @@ public sealed partial class Rules
             return m;
         }
         bool longCat = Board.LongCats;
+        // The entrance is marked as the snake is laid out, before the segments of its pieces are
+        // hidden: its first runs are cut to the whole body.
+        int budget = !s.HasMoved(snake) && c == Board.Entrances[snake] && Snakes == 1 ? Board.Segments : Outside(s, snake);
         for (int d = 0; d < 4; d++)
         {
             // No reverse moves: the body lies behind the head (a long cat is folded on its cell).
@@ -52,7 +58,7 @@ public sealed partial class Rules
             var kind = KindNow(s, n);
             if (!CellKinds.IsTargetable(kind)) continue;
             if (IsTakenFor(s, n, kind, d)) continue;
-            int length = Run(s, snake, c, d, _run);
+            int length = CutToBudget(_run, RunFrom(s, c, d, _run), budget);
             // A run that could only end on a bridge another snake lies on leads nowhere.
             int kept = DropSharedBridgeEnd(s, snake, _run, length);
             if (length > 0 && kept == 0) continue;
@@ -66,16 +72,9 @@ public sealed partial class Rules
     }
 
     /// <summary>
-    /// The straight run from <paramref name="from"/> in <paramref name="d"/> into <paramref name="cells"/>:
-    /// every cell the head would cross up to the first one it cannot enter (a wall, a taken cell other
-    /// than a bridge with its way free, an arrow the other way, an open hole, the board's edge), then cut to the body
-    /// still outside on boards with pieces. Returns its length.
+    /// A run cut to the body still outside, on boards with pieces: each cell entered pulls one outside
+    /// segment onto the board; a piece cell brings its own.
     /// </summary>
-    private int Run(in State s, int snake, int from, int d, int[] cells) => CutToBody(s, snake, cells, RunFrom(s, from, d, cells));
-
-    /// <summary>Each cell entered pulls one outside segment onto the board; a piece cell brings its own.</summary>
-    private int CutToBody(in State s, int snake, int[] cells, int length) => CutToBudget(cells, length, Outside(s, snake));
-
     private int CutToBudget(int[] cells, int length, int budget)
     {
         if (!Board.HasPieces) return length;

@@ -102,7 +102,8 @@ public sealed partial class GameReplay
         for (int cell = 0; cell < board.Count; cell++)
         {
             int bit = board.DoorBitOfCell[cell];
-            if (bit < 0) continue;
+            // A door a cube has landed on is a wall now; walls are compared with the other cells.
+            if (bit < 0 || expected.IsWall(cell)) continue;
             var piece = Cell(board, cell);
             string at = board.Describe(cell);
             bool shut = piece.state == GridPieceState.Blocked;

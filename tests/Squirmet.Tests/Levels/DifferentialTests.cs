@@ -98,6 +98,45 @@ public sealed class DifferentialTests
         { "a joined run keeps its target in step", [". . .", "H^. .", ". . .", "S . ."], "U~0 U~0 D~0 U~0" },
         // A door shut in front of the head stops the run before the cube beyond it: no landing turns into a wall.
         { "a shut door before a cube", [". # .", "# . .", ". HvL", "D|. .", "C # ."], "L~3 U~28 D~15 L~9 w68 D~31" },
+        // Thrown by the pinball toward a long cat, the snake stays on the pinball: the bounce does not take the
+        // way through the junction waiting below it, which only a swipe takes.
+        { "a bounce beside a waiting junction", ["L I>.", "v . .", "OvL .", "Jb. ."], "1D~30" },
+        // A cube that became a wall where it stood stops a later run that was marked through it before.
+        { "a run marked through a cube that became a wall", ["L C . . O>B-", ". . JaB-. .", "# . . . . .", ". . . J5. .", ". # . B-B-#"], "D~0 R~0 U~0 L~0 U~0 R~0" },
+        // A cube landing on a door makes the door's cell a wall, not a door shut for good.
+        { "a cube landing on a door", ["# . I^# . .", "# # . . I^.", "# . B-. # O>", ". I^L # # .", "D|C . Jb. ."], "D~0 L~0" },
+        // The bounce off the pinball only turned the head to push the cube beside it: walking back the
+        // next swipe returns to the pinball and stops there.
+        { "walked back to a pinball whose bounce went nowhere", ["B-C O<C .", "P Iv. . #", ". . I># .", "S . . # ."], "P(1,-1) R~0 U~0 R~0 L~0" },
+        // The run on across a filled hole is joined to the run before it: walked back to that run's start,
+        // the snake has the joined run's end as its target that way, and the way up is a move again.
+        { "walked back to the start of a joined run", [". . < #", ". . . .", "S . H>."], "R~0 R~0 L~0 U~0" },
+        // A swipe on toward the filled hole joins the runs even when it is refused; the walk back that
+        // follows has the entrance marked afresh.
+        { "a refused swipe joins the runs across a push", [". . # # . .", ". . . . . D-", "S . . . H^J5"], "R~0 R~0 L~0 U~0" },
+        // The filled hole's cell stopped being the target of the cell the snake came from, which then had
+        // none: walked back there, its moves are worked out again.
+        { "walked back to a cell left without targets", ["L . . .", ". . # #", ". I>. .", ". . # .", ". . . H^"], "D~0 R~0 L~0 R~0" },
+        // Worked out again on the walk back, the moves leave out the reverse of the way the snake walked:
+        // it cannot go back the way it came.
+        { "walked back to a cell left without targets, marked as it walks", ["# Jb.", "# Ja.", "S D|H^"], "D~29 R~27 L~0 R~0" },
+        // The walk back through a junction passed in one swipe ends with the stretch out of the junction.
+        { "walked back through a junction to a cell left without targets", [". . I>. . #", "Ja. . . . .", "S . H<. . ."], "R~0 D~0 L~0 R~0 U~0 L~0 R~0" },
+        // The pinball is marked as the head arrives on it, before its bounce (into a pin) turns the head:
+        // the way back along the arrival's cross line is still a move.
+        { "a pinball marked before its bounce turned the head", [". . OvIv.", ". . . # .", ". # . . Ov", "S . J5. ."], "R~0 U~0 L~0" },
+        // A piece stays collected when the swipe that took it is walked back: its segment, shown now, makes
+        // the runs one cell longer.
+        { "a piece collected by a swipe walked back", ["# # D|", ". # Iv", ". I<.", "P B|O>", "S . #"], "P(1,1) U~0 D~0 R~0 U~0 R~0 D~0" },
+        // Walked back to a cell whose kept moves found no target, the snake waits at the junction ahead and
+        // steps into it, though worked out afresh the cell would have a move.
+        { "a junction waiting ahead of a cell whose kept moves have no target", ["^ . Ja", ". . O^", "J9HvO>", "S . Jb"], "U~0 R~0 D~0 U~0 R~0" },
+        // A door shut for good ahead of a junction refuses the way on out of it: swiped along an arm, the
+        // head goes into the junction and stays there.
+        { "a door shut for good ahead of a junction", ["D|. . . .", "Jb. . . .", "B-# . JbO^", "S H<. . ."], "L~0 L~20 U~38 D~23 U~34 U~15 D~0 D~0 U~0 R~0" },
+        // Passing through a junction, the head is stopped by a push hole right beyond it: the block was not
+        // pushed yet, so nothing is joined, and a walk back returns to the junction's cell in front.
+        { "stopped by a push hole beyond a junction", ["L . JaHv", "D-# I^.", "> . . Jb"], "R~0 R~0 L~0" },
     };
 
     [Theory]
@@ -105,6 +144,28 @@ public sealed class DifferentialTests
     public void Where_the_model_and_the_game_once_parted_they_agree(string name, string[] rows, string actions)
     {
         var level = BoardText.Parse(rows, cameraSize: 90f);
+
+        string? differs = DifferentialRun.Replay(level, 13, actions.Split(' '));
+
+        Assert.True(differs == null, $"{name}: {differs}");
+    }
+
+    /// <summary>Boards with a set snake length (and a pad programme of so many strokes, or none) where the two once parted.</summary>
+    public static TheoryData<string, string[], int, int, string> SetLengthsPartedOnce => new()
+    {
+        // The entrance is marked before the pieces' segments are hidden: the first run is as long as
+        // the whole body, and on this board it wins at once, so the programme's second stroke is not played.
+        { "the first run of a body with hidden segments", [". # P", "O^. .", ". . Ov", ". . B-", "S . #"], 5, 2, "U D U" },
+        { "the first swipe of a body with hidden segments", [". # P", "O^. .", ". . Ov", ". . B-", "S . #"], 5, 0, "U~0" },
+        // A piece collected before brings no segment when its cell is crossed again: the body covers it.
+        { "a collected piece crossed again", [". . .", ". I>.", "I>. P", "S . Iv"], 7, 0, "P(2,-2) R~0 U~0 D~0 U~0 L~0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetLengthsPartedOnce))]
+    public void Where_the_model_and_the_game_once_parted_with_a_set_length_they_agree(string name, string[] rows, int length, int strokes, string actions)
+    {
+        var level = BoardText.Parse(rows, snakeLength: length, cameraSize: 90f) with { moveCount = strokes };
 
         string? differs = DifferentialRun.Replay(level, 13, actions.Split(' '));
 
@@ -119,6 +180,11 @@ public sealed class DifferentialTests
         // The piece's segment shows after the body is booked: the swipe that collects it does not take one more cell.
         { "a piece collected on the last cell", 17, [". . F . .", ". . . . .", ". . # . P", ". . . . P", ". . E . ."], 3, "U R" },
         // Walking back frees the cells of the run walked back over, even one the path crossed long before.
+        // The walk back frees the run it walks back over, but not the cell the tail comes back onto.
+        { "a walk back that brings the tail onto its run", 17, [". . F .", ". . # .", "# . . #", ". P . .", ". # . .", ". . E ."], 3, "U L D R L" },
+        // Walked back to a cell it rested on before, the snake finds its tail across the run it had from
+        // there: the cell's moves are worked out afresh and the head does not run over its body.
+        { "a walk back to a cell whose run the tail now crosses", 17, [". . F .", ". . . .", ". . # .", "# # . #", "P . # .", ". P . #", ". . E ."], 2, "U L D R U L R D U" },
         { "a walk back over a cell crossed before", 17, [". . . F . .", ". . # . . P", ". . # . # .", ". . . # . .", ". . . . . .", ". # . . . P", ". . . . . #", ". . . E . ."], 2, "L D L U U R D R R L R" },
     };
 
