@@ -60,7 +60,8 @@ public static class Curriculum
     private static Recipe Pad(int index, double target, SeededRandom rng)
     {
         int n = Enumerable.Range(0, index).Count(IsPad);
-        if (n == 0) return new Recipe(6, 3, 0, 1, WallShare: 0.3, MinStrokes: 3, MaxStrokes: 4);
+        // The first pad is small and short, but even there the stroke that fills most is not the one that wins.
+        if (n == 0) return new Recipe(6, 3 + rng.Range(0, 2), 0, 2, WallShare: 0.2, MinStrokes: 5, MaxStrokes: 6) { MinGrade = 1, RejectGreedy = true };
         bool early = n < 3;
         // Later pads have room for more than one way to go wrong: up to nine by six, the snake still
         // curled in three rows above the pad.
@@ -78,7 +79,10 @@ public static class Curriculum
             Arrows = Maybe(Arrows, 0.3f) ? 1 : 0,
             Pieces = Maybe(Pieces, 0.2f) ? 1 : 0,
             LongCats = Maybe(TinySquirmet, 0.12f) ? 1 : 0,
-            PinBalls = Maybe(PinBall, 0.3f) ? 1 : 0,
+            // Once known, a pinball on every pad: it turns a stroke, so the next may point the same way
+            // again, and the programmes of plain quarter turns, which are few, are left to the pads
+            // that come before it.
+            PinBalls = index > PinBall ? 1 : 0,
             Cubes = Maybe(PushCubes, 0.2f) ? 1 : 0,
             PushHoles = Maybe(PushHoles, 0.2f) ? 1 : 0,
         };

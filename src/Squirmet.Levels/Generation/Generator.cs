@@ -30,23 +30,107 @@ public sealed class Generator
             if (level == null) continue;
             var played = Play(level.Value, recipe);
             if (played == null) continue;
-            var kinds = played.Value.grid.Select(c => c.type).ToHashSet();
-            if (!recipe.Required().All(kinds.Contains)) continue;
-            var board = new Board(played.Value);
-            if (board.Unsupported != null || !CurlFits(played.Value, board, recipe.IsPad ? PadCurlRows : played.Value.rows + 1)) continue;
-            var result = new Solver(new Rules(board), SearchBound).Solve();
-            if (result.Status != SolveStatus.Solved) continue;
-            var made = played.Value;
-            if (recipe.IsPad && !AsPad(recipe, ref made, ref result)) continue;
-            if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) continue;
-            var rules = new Rules(new Board(made));
-            if (kinds.Contains(GridPieceType.PinBall) && !Bounces(rules, result.Steps)) continue;
-            var grade = new Foresight(rules, SearchBound).Of(result.Steps);
-            if (!grade.Known || grade.Value < recipe.MinGrade || grade.Value > recipe.MaxGrade) continue;
-            if (grade.RealForks < recipe.MinRealForks || (recipe.RejectGreedy && grade.GreedyWins)) continue;
-            return new Candidate(made, result, grade);
+            var made = Prove(recipe, played.Value) ?? (recipe.IsPad ? Grow(recipe, played.Value) : null);
+            if (made != null) return made;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The level as a candidate when it keeps to the recipe: its kinds, a snake the window frames,
+    /// proven by the solver (on a pad a programme of a stroke count the recipe allows), within the
+    /// difficulty and grade wanted, bouncing off a pinball where it has one; otherwise null.
+    /// </summary>
+    private static Candidate? Prove(Recipe recipe, LevelData level)
+    {
+        var kinds = level.grid.Select(c => c.type).ToHashSet();
+        if (!recipe.Required().All(kinds.Contains)) return null;
+        var board = new Board(level);
+        if (board.Unsupported != null || !CurlFits(level, board, recipe.IsPad ? PadCurlRows : level.rows + 1)) return null;
+        var result = new Solver(new Rules(board), SearchBound).Solve();
+        if (result.Status != SolveStatus.Solved) return null;
+        var made = level;
+        if (recipe.IsPad && !AsPad(recipe, ref made, ref result)) return null;
+        if (result.Difficulty < recipe.MinDifficulty || result.Difficulty > recipe.MaxDifficulty) return null;
+        var rules = new Rules(new Board(made));
+        if (kinds.Contains(GridPieceType.PinBall) && !Bounces(rules, result.Steps)) return null;
+        var grade = new Foresight(rules, SearchBound).Of(result.Steps);
+        if (!grade.Known || grade.Value < recipe.MinGrade || grade.Value > recipe.MaxGrade) return null;
+        if (grade.RealForks < recipe.MinRealForks || (recipe.RejectGreedy && grade.GreedyWins)) return null;
+        return new Candidate(made, result, grade);
+    }
+
+    /// <summary>
+    /// Opens walls of a found level where the level stays one of its recipe: a wall beside an open
+    /// cell, tried in random order, becomes a blank cell when the board is still proven within the
+    /// recipe's bounds. A random play leaves walls wherever it happened to stop, and many of them are
+    /// padding that a longer puzzle can fill.
+    /// </summary>
+    public Candidate Fill(Candidate found, Recipe recipe, int tries = 40)
+    {
+        var best = found;
+        var refused = new HashSet<int>();
+        for (int t = 0; t < tries; t++)
+        {
+            int pick = PickWallBesideOpen(best.Level, refused);
+            if (pick < 0) break;
+            var grid = (GridPieceData[])best.Level.grid.Clone();
+            grid[pick] = grid[pick] with { type = GridPieceType.Blank, dir = GridPieceDirection.None };
+            var level = best.Level with { grid = grid };
+            var proven = recipe.LongCats == 0 && !EntranceFacesUp(level) ? null : Prove(recipe, level);
+            if (proven == null) refused.Add(pick);
+            else best = proven;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A pad board cut to one random play is mostly a corridor that the greedy player wins. Opens walls
+    /// beside its cells one at a time, keeping each that leaves a programme of a stroke count the
+    /// recipe allows, until the board keeps to the whole recipe: the cells opened are the ways a stroke
+    /// goes wrong. Null when a few openings do not get there.
+    /// </summary>
+    private Candidate? Grow(Recipe recipe, LevelData level, int tries = 10)
+    {
+        var loose = recipe with
+        {
+            MinDifficulty = 0, MaxDifficulty = double.PositiveInfinity, MinGrade = 0, MaxGrade = double.PositiveInfinity,
+            MinRealForks = 0, RejectGreedy = false,
+        };
+        if (Prove(loose, level) == null) return null;
+        var current = level;
+        for (int t = 0; t < tries; t++)
+        {
+            int pick = PickWallBesideOpen(current, []);
+            if (pick < 0) return null;
+            var grid = (GridPieceData[])current.grid.Clone();
+            grid[pick] = grid[pick] with { type = GridPieceType.Blank, dir = GridPieceDirection.None };
+            var opened = current with { grid = grid, moveCount = 0 };
+            if (recipe.LongCats == 0 && !EntranceFacesUp(opened)) continue;
+            var whole = Prove(recipe, opened);
+            if (whole != null) return whole;
+            if (Prove(loose, opened) != null) current = opened;
+        }
+        return null;
+    }
+
+    /// <summary>A random wall of the level that touches an open cell, by its index in the grid, leaving out <paramref name="refused"/>; -1 when there is none.</summary>
+    private int PickWallBesideOpen(LevelData level, HashSet<int> refused)
+    {
+        var board = new Board(level);
+        var grid = level.grid;
+        var walls = new List<int>();
+        for (int i = 0; i < grid.Length; i++)
+        {
+            if (grid[i].type != GridPieceType.Default || refused.Contains(i)) continue;
+            int cell = board.IndexOf(grid[i].x, grid[i].y);
+            for (int d = 0; d < 4; d++)
+            {
+                int n = board.Neighbour(cell, d);
+                if (n >= 0 && board.Kind[n] != GridPieceType.Default) { walls.Add(i); break; }
+            }
+        }
+        return walls.Count == 0 ? -1 : walls[Pick(walls.Count)];
     }
 
     /// <summary>Every winning programme of a drawing-pad level, in the order of the actions offered (a pad's programmes are few and short).</summary>
@@ -232,17 +316,17 @@ public sealed class Generator
         var board = new Board(level);
         if (board.Unsupported != null) return null;
         var rules = new Rules(board);
-        var s = rules.Start();
-        Span<int> actions = stackalloc int[48];
+        // Of a few random plays the one that takes most: every cell a play leaves becomes a wall, and
+        // a board walled up where one play happened to stop is padding, not puzzle.
+        State s = default;
         int coveredBefore = 0, moves = 0;
-        for (int step = 0; step < 200; step++)
+        for (int play = 0; play < Plays; play++)
         {
-            int n = rules.Actions(s, actions);
-            if (n == 0) break;
-            int a = actions[Pick(n)];
-            coveredBefore = s.Covered;
-            if (!rules.Apply(s, a, out s)) return null;
-            if (!Act.IsPull(a)) moves++;
+            var one = RandomPlay(rules, r.IsPad ? PadShortChoice : 0);
+            if (one == null) return null;
+            var (end, before, made) = one.Value;
+            if (made < 2 || (moves >= 2 && end.Covered <= s.Covered)) continue;
+            (s, coveredBefore, moves) = (end, before, made);
         }
         if (moves < 2) return null;
 
@@ -275,6 +359,49 @@ public sealed class Generator
         cut = Crop(cut);
         if (r.LongCats == 0 && !EntranceFacesUp(cut)) return null;
         return cut;
+    }
+
+    /// <summary>Random plays tried on each raw board; the one that takes most cells makes the level.</summary>
+    private const int Plays = 4;
+
+    /// <summary>
+    /// One random forward play in the model until nothing is left to do: where it ends, the cells it had
+    /// taken before its last action, and its moves. Null when the model refuses an action it offered.
+    /// </summary>
+    private (State end, int coveredBefore, int moves)? RandomPlay(Rules rules, float shortChoice)
+    {
+        var s = rules.Start();
+        Span<int> actions = stackalloc int[48];
+        int coveredBefore = 0, moves = 0;
+        for (int step = 0; step < 200; step++)
+        {
+            int n = rules.Actions(s, actions);
+            if (n == 0) break;
+            int a = shortChoice > 0 && n > 1 && _rng.Value() < shortChoice ? Shortest(rules, s, actions[..n]) : actions[Pick(n)];
+            coveredBefore = s.Covered;
+            if (!rules.Apply(s, a, out s)) return null;
+            if (!Act.IsPull(a)) moves++;
+        }
+        return (s, coveredBefore, moves);
+    }
+
+    /// <summary>
+    /// How often a pad's random play takes the move that fills least: its board then keeps a longer
+    /// way that the programme takes later, and the stroke that fills most at that landing is wrong.
+    /// </summary>
+    private const float PadShortChoice = 0.5f;
+
+    /// <summary>The offered action that takes fewest new cells (the first of equals).</summary>
+    private static int Shortest(Rules rules, in State s, ReadOnlySpan<int> actions)
+    {
+        int best = actions[0], least = int.MaxValue;
+        foreach (int a in actions)
+        {
+            if (!rules.Apply(s, a, out var next)) continue;
+            int filled = (int)UInt128.PopCount(next.Taken & ~s.Taken);
+            if (filled < least) { least = filled; best = a; }
+        }
+        return best;
     }
 
     /// <summary>

@@ -132,6 +132,18 @@ public static class LevelSetBuilder
         }
     }
 
+    /// <summary>Whether some move of the line is no quarter turn from the move before it: it goes the same way again, or back, after a bounce.</summary>
+    private static bool RepeatsAStroke(string line)
+    {
+        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 1; i < words.Length; i++)
+        {
+            int a = "URDL".IndexOf(words[i - 1][^1]), b = "URDL".IndexOf(words[i][^1]);
+            if (a >= 0 && b >= 0 && (a - b) % 2 == 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Evens out the climb: while a tenth of the file is on average less than <see cref="SmoothStep"/>
     /// harder than the one before, swaps the hardest plain level of the earlier tenth with the easiest of the later one. Plain
@@ -270,58 +282,85 @@ public static class LevelSetBuilder
         public int Relaxed { get; private set; }
 
         public Candidate? Find(int index)
+        {
+            double aim = Curriculum.Target(index, total);
+            // A pad, whose bounds never drop the greedy player, has rounds more with its widest bounds.
+            int rounds = Curriculum.IsPad(index) ? 80 : 60;
+            for (int round = 0; round < rounds; round++)
             {
-                double aim = Curriculum.Target(index, total);
-                for (int round = 0; round < 60; round++)
+                var recipe = Curriculum.For(index, total, rng);
+                // Past the rounds that keep to the recipe, any board of its kinds that is no near-copy.
+                if (round >= 40) recipe = recipe with { MinGrade = 0, MaxGrade = double.PositiveInfinity, MinRealForks = 0, RejectGreedy = false };
+                // Several snakes now and then, not level after level.
+                bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
+                    .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
+                if (recipe.LongCats > 1 && recentSquirmets && !Curriculum.FirstLevels.Contains(index)) continue;
+                // Late rounds widen the grade's bounds, and at the last take one real fork fewer.
+                if (round >= 20) recipe = recipe with { MinGrade = recipe.MinGrade * 0.7, MaxGrade = recipe.MaxGrade * 1.4 + 1 };
+                if (round >= 32) recipe = recipe with { MinRealForks = Math.Max(0, recipe.MinRealForks - 1) };
+                if (round >= 37) recipe = recipe with { MinGrade = 0, RejectGreedy = false };
+                // A pad level the greedy player wins is no puzzle: a pad keeps that bound to the last
+                // round and widens its board and programme instead.
+                if (recipe.IsPad)
                 {
-                    var recipe = Curriculum.For(index, total, rng);
-                    // Past the rounds that keep to the recipe, any board of its kinds that is no near-copy.
-                    if (round >= 40) recipe = recipe with { MinGrade = 0, MaxGrade = double.PositiveInfinity, MinRealForks = 0, RejectGreedy = false };
-                    // Several snakes now and then, not level after level.
-                    bool recentSquirmets = index >= 2 && levels.Skip(Math.Max(0, Math.Min(index, levels.Count) - 3)).Take(3)
-                        .Any(l => l.grid.Count(c => c.type == GridPieceType.LongCat) > 1);
-                    if (recipe.LongCats > 1 && recentSquirmets && !Curriculum.FirstLevels.Contains(index)) continue;
-                    // Late rounds widen the grade's bounds, and at the last take one real fork fewer.
-                    if (round >= 20) recipe = recipe with { MinGrade = recipe.MinGrade * 0.7, MaxGrade = recipe.MaxGrade * 1.4 + 1 };
-                    if (round >= 32) recipe = recipe with { MinRealForks = Math.Max(0, recipe.MinRealForks - 1) };
-                    if (round >= 37) recipe = recipe with { MinGrade = 0, RejectGreedy = false };
-                    // Of a few boards that fit, the one nearest the grade aimed at.
-                    Candidate? best = null;
-                    for (int k = 0; k < 4; k++)
-                    {
-                        // Pad boards are small and cheap to try, and few come out with a programme the pad's row shows.
-                        var c = generator.Make(recipe, effort * (recipe.IsPad ? 1500 : 150));
-                        if (c == null) continue;
-                        c = OwnLine(c);
-                        if (c == null) continue;
-                        if (best == null || Math.Abs(c.Grade.Value - aim) < Math.Abs(best.Grade.Value - aim)) best = c;
-                    }
-                    if (best != null)
-                    {
-                        if (round >= 20) Relaxed++;
-                        return best;
-                    }
+                    recipe = recipe with { RejectGreedy = true, MinGrade = Math.Max(1, recipe.MinGrade) };
+                    if (round >= 20) recipe = recipe with { Rows = recipe.Rows + 1, MaxStrokes = Generator.MaxPadStrokes, MaxDifficulty = double.PositiveInfinity };
+                    if (round >= 30) recipe = recipe with { Cols = recipe.Cols + 1, MinStrokes = Math.Min(recipe.MinStrokes, 5) };
+                    if (round >= 45) recipe = recipe with { Rows = recipe.Rows + 1 };
+                    // A short programme seldom crosses a bridge twice, and a bridge crossed once is cut
+                    // away: later rounds do without one.
+                    if (round >= 20) recipe = recipe with { Bridges = 0 };
+                    // Plain pads have few programmes that defeat the greedy player, and the files may
+                    // have used them all: an arrow makes new ones.
+                    if (round >= 30 && recipe.PinBalls == 0) recipe = recipe with { Arrows = 1 };
                 }
-                return null;
+                // Of a few boards that fit, the one nearest the grade aimed at.
+                Candidate? best = null;
+                for (int k = 0; k < 4; k++)
+                {
+                    // Pad boards are small and cheap to try, and few come out with a programme the pad's row shows.
+                    var c = generator.Make(recipe, effort * (recipe.IsPad ? 4000 : 150));
+                    if (c == null) continue;
+                    // A pad with a pinball keeps the plain programmes of quarter turns, which are few,
+                    // for the pads that have nothing else: its own has a stroke the pinball lets repeat.
+                    c = OwnLine(c, recipe.IsPad && recipe.PinBalls > 0 && round < 50);
+                    if (c == null) continue;
+                    if (best == null || Math.Abs(c.Grade.Value - aim) < Math.Abs(best.Grade.Value - aim)) best = c;
+                }
+                if (best != null)
+                {
+                    if (round >= 20) Relaxed++;
+                    // Walls opened keep the level near its aim, and a breather no harder than it was.
+                    var keep = recipe with
+                    {
+                        MaxGrade = Math.Min(recipe.MaxGrade, Math.Max(best.Grade.Value, aim) * 1.2),
+                        MaxDifficulty = Math.Min(recipe.MaxDifficulty, best.Result.Difficulty + (Curriculum.IsBreather(index) ? 0 : 0.5)),
+                    };
+                    return OwnLine(generator.Fill(best, keep), recipe.IsPad && recipe.PinBalls > 0 && round < 50) ?? best;
+                }
             }
+            return null;
+        }
 
-            // A candidate that is no near-copy, on a pad with another of its winning programmes when the
-            // solver's is taken (a pad's programmes are short, and a board often has several); or null.
-        private Candidate? OwnLine(Candidate c)
+        // A candidate that is no near-copy, on a pad with another of its winning programmes when the
+        // solver's is taken (a pad's programmes are short, and a board often has several); or null.
+        private Candidate? OwnLine(Candidate c, bool repeatedStroke = false)
+        {
+            var board = new Board(c.Level);
+            string line = SolutionText.Format(board, c.Result.Steps);
+            if (seen.CopyOf(c.Level, line) == null && (!repeatedStroke || RepeatsAStroke(line))) return c;
+            if (!board.IsPad) return null;
+            var rules = new Rules(board);
+            foreach (var programme in Generator.Programmes(rules))
             {
-                var board = new Board(c.Level);
-                if (seen.CopyOf(c.Level, SolutionText.Format(board, c.Result.Steps)) == null) return c;
-                if (!board.IsPad) return null;
-                var rules = new Rules(board);
-                foreach (var programme in Generator.Programmes(rules))
-                {
-                    if (seen.CopyOf(c.Level, SolutionText.Format(board, programme)) != null) continue;
-                    var grade = new Foresight(rules, Generator.SearchBound).Of(programme);
-                    if (!grade.Known) continue;
-                    return c with { Result = c.Result with { Steps = programme }, Grade = grade };
-                }
-                return null;
+                string other = SolutionText.Format(board, programme);
+                if (seen.CopyOf(c.Level, other) != null || (repeatedStroke && !RepeatsAStroke(other))) continue;
+                var grade = new Foresight(rules, Generator.SearchBound).Of(programme);
+                if (!grade.Known) continue;
+                return c with { Result = c.Result with { Steps = programme }, Grade = grade };
             }
+            return null;
+        }
     }
 
     public const double SmoothStep = 0.2;
