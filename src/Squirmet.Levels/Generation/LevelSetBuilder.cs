@@ -170,10 +170,21 @@ public static class LevelSetBuilder
                 {
                     int b = later.FirstOrDefault(b => grades[b] < grades[a] && KnownBy(levels[b], a), -1);
                     if (b < 0) continue;
-                    (levels[a], levels[b]) = (levels[b], levels[a]);
-                    (solutions[a], solutions[b]) = (solutions[b], solutions[a]);
-                    (grades[a], grades[b]) = (grades[b], grades[a]);
-                    swaps++;
+                    Swap(a, b);
+                    changed = true;
+                    break;
+                }
+                if (changed || t == 9) continue;
+                // No easier level to bring forward: a harder one from the tenth after, where that
+                // tenth stays above this one.
+                int size = Start(t + 1) - Start(t), nextSize = Start(t + 2) - Start(t + 1);
+                var after = Enumerable.Range(Start(t + 1), nextSize).Where(Plain).OrderByDescending(i => grades[i]).ToList();
+                foreach (int a in later)
+                {
+                    int b = after.FirstOrDefault(b => grades[b] > grades[a] && KnownBy(levels[b], a)
+                        && Mean(t + 1) - (grades[b] - grades[a]) / nextSize >= Mean(t) + (grades[b] - grades[a]) / size + SmoothStep, -1);
+                    if (b < 0) continue;
+                    Swap(a, b);
                     changed = true;
                     break;
                 }
@@ -181,6 +192,14 @@ public static class LevelSetBuilder
             if (!changed) break;
         }
         return swaps;
+
+        void Swap(int a, int b)
+        {
+            (levels[a], levels[b]) = (levels[b], levels[a]);
+            (solutions[a], solutions[b]) = (solutions[b], solutions[a]);
+            (grades[a], grades[b]) = (grades[b], grades[a]);
+            swaps++;
+        }
     }
 
     /// <summary>The latest first level among the kinds a level shows: it may come only after that one.</summary>

@@ -49,10 +49,10 @@ public sealed class ShippedLevelCheckTests
         Assert.All(tenths.Zip(tenths.Skip(1)), p => Assert.True(p.Second > p.First, described));
         Assert.True(tenths[^1] >= 1.3 * (tenths[4] + tenths[5]) / 2, described);
         // Breathers, a kind's first level and the pad levels are easier by design; every other level
-        // past the lessons has two forks whose wrong way lasts, and no swipe level is won greedily.
+        // past the lessons has two forks whose wrong way lasts, and no level, pad or swipe, is won greedily.
         var past = reports.Where(r => r.Index >= Curriculum.Lessons).ToList();
         Assert.Empty(past.Where(r => !Curriculum.EasyByDesign(r.Index) && r.Grade!.RealForks < 2).Select(r => r.ToString()));
-        Assert.Empty(past.Where(r => r.TooEasy && !Curriculum.IsPad(r.Index)).Select(r => r.ToString()));
+        Assert.Empty(past.Where(r => r.TooEasy).Select(r => r.ToString()));
     }
 
     [Fact]

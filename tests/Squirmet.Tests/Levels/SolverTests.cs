@@ -147,6 +147,43 @@ public sealed class GeneratorTests
         Assert.Equal(candidate.Grade, new Foresight(new Rules(board)).Of(candidate.Result.Steps));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void A_generated_pad_level_is_lost_by_the_greedy_player_and_won_on_the_pad(ulong seed)
+    {
+        // A small board and a short programme, where a board cut to one random play is nearly always a
+        // corridor that the player who fills most at every stroke wins.
+        var recipe = new Recipe(7, 5, 0, double.PositiveInfinity, WallShare: 0.3, MinStrokes: 6, MaxStrokes: 7) { MinGrade = 1, RejectGreedy = true };
+
+        var candidate = new Generator(seed).Make(recipe, attempts: 4000);
+
+        Assert.NotNull(candidate);
+        Assert.False(candidate.Grade.GreedyWins, candidate.Grade.ToString());
+        Assert.InRange(candidate.Level.moveCount, 6, 7);
+        var board = new Squirmet.Levels.Model.Board(candidate.Level);
+        Assert.Equal(candidate.Grade, new Foresight(new Rules(board)).Of(candidate.Result.Steps));
+        Assert.True(Assert.Single(LevelCheck.Check([candidate.Level], [SolutionText.Format(board, candidate.Result.Steps)], build: 13)).Won);
+    }
+
+    [Fact]
+    public void Filling_opens_walls_and_keeps_the_level_proven_within_its_recipe()
+    {
+        var recipe = new Recipe(8, 8, 0, double.PositiveInfinity, WallShare: 0.3) { MinGrade = 3, MinRealForks = 2, RejectGreedy = true };
+        var generator = new Generator(6);
+        var found = generator.Make(recipe);
+        Assert.NotNull(found);
+        static int Walls(LevelData l) => l.grid.Count(c => c.type == GridPieceType.Default);
+
+        var filled = generator.Fill(found, recipe);
+
+        Assert.True(Walls(filled.Level) < Walls(found.Level), $"{Walls(found.Level)} walls before, {Walls(filled.Level)} after");
+        Assert.Equal(found.Level.grid.Length, filled.Level.grid.Length);
+        Assert.True(filled.Grade.Value >= 3 && filled.Grade.RealForks >= 2 && !filled.Grade.GreedyWins, filled.Grade.ToString());
+        var board = new Squirmet.Levels.Model.Board(filled.Level);
+        Assert.True(Assert.Single(LevelCheck.Check([filled.Level], [SolutionText.Format(board, filled.Result.Steps)], build: 13)).Won);
+    }
+
     [Fact]
     public void A_generated_pinball_level_is_won_only_by_a_line_that_bounces_off_a_pinball()
     {
@@ -189,14 +226,26 @@ public sealed class GeneratorTests
         Assert.True(Curriculum.TwoSquirmets < Curriculum.TrippleSquirmet && Curriculum.Pins < Curriculum.Doors);
     }
 
-    [Fact]
-    public void Smoothing_swaps_plain_levels_across_tenths_until_each_tenth_is_harder_and_leaves_the_rest_in_place()
+    public static TheoryData<string> UnevenClimbs => new()
+    {
+        // Rising by one per tenth, except that the sixth tenth is the easiest of all: easier levels
+        // come forward from it.
+        "sixth easiest",
+        // The third tenth no harder than the second, every level of both alike, so none of the second
+        // is easier to bring forward: harder levels come from the fourth tenth instead.
+        "third flat",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnevenClimbs))]
+    public void Smoothing_swaps_plain_levels_across_tenths_until_each_tenth_is_harder_and_leaves_the_rest_in_place(string climb)
     {
         const int n = 200;
         var levels = Enumerable.Range(0, n).Select(i => BoardText.Parse([". . .", ". # #", "S # #"]) with { duration = i }).ToList();
         var solutions = Enumerable.Range(0, n).Select(i => i.ToString()).ToList();
-        // Rising by one per tenth, except that the sixth tenth is the easiest of all.
-        var grades = Enumerable.Range(0, n).Select(i => i / 20 == 5 ? 0.5 : 1.0 + i / 20).ToList();
+        var grades = Enumerable.Range(0, n).Select(i => climb == "sixth easiest"
+            ? i / 20 == 5 ? 0.5 : 1.0 + i / 20
+            : i / 20 is 1 or 2 ? 3.0 : 1.0 + i / 20).ToList();
         var fixedAt = Enumerable.Range(0, n).Where(i => i < Curriculum.Lessons || Curriculum.FirstLevels.Contains(i) || Curriculum.IsPad(i) || Curriculum.IsBreather(i)).ToList();
 
         int swaps = LevelSetBuilder.Smooth(levels, solutions, grades);
