@@ -65,13 +65,13 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
     [DrivenDisplayFact]
     public void A_drawing_pad_level_is_won_with_strokes_of_the_mouse()
     {
-        // Level 21 is played by drawing its programme on the pad (three or four strokes, the first up,
+        // Level 21 is played by drawing its programme on the pad (five or six strokes, the first up,
         // kept beside the level file); where the pad lies comes from the same level built headless.
         string file = Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-13.json");
         var levels = LevelFileReader.Parse(File.ReadAllText(file));
         Assert.True(levels[20].moveCount > 0, "level 21 is no drawing-pad level");
         var programme = Squirmet.Levels.Files.SolutionFile.Read(file)[20].Split(' ').Select(w => (Direction)"URDL".IndexOf(w[0])).ToList();
-        Assert.InRange(programme.Count, 3, 4);
+        Assert.InRange(programme.Count, 5, 6);
         Vector2 pad;
         using (var headless = new TestGame(levels, levelIndex: 20)) pad = headless.ScreenPointOf(headless.Engine.drawPad.transform.position);
 
@@ -83,7 +83,7 @@ public sealed class PanelsInWindowTests(Display display) : IDisposable
             store.SetInt("LevelIndex", 20);
             store.SetInt("MaxLevelIndex", 20);
         }
-        using var game = Start(data, _folder.File("pad.png"), 500, out var errors, out var window, "--no-ads");
+        using var game = Start(data, _folder.File("pad.png"), 700, out var errors, out var window, "--no-ads");
 
         foreach (var direction in programme)
         {
