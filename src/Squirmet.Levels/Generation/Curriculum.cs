@@ -52,11 +52,11 @@ public static class Curriculum
 
     /// <summary>
     /// A drawing-pad level: a small board, so that the board, the curled snake and the pad share the
-    /// window, and a short programme: five or six strokes the first time, up to seven later. On every
-    /// pad the stroke that fills most is wrong somewhere (four strokes of plain turns never allow
-    /// that: the second stroke has one way on, and the last one fills what is left); later ones have a
-    /// wrong stroke that lasts. They mix in the kinds already met, except those a programme cannot use
-    /// (doors, pins, several snakes).
+    /// window, and a short programme: five or six strokes the first time (seven where the programmes
+    /// of six are taken), up to seven later. On every pad the stroke that fills most is wrong
+    /// somewhere (four strokes of plain turns never allow that: the second stroke has one way on, and
+    /// the last one fills what is left); later ones have a wrong stroke that lasts. They mix in the
+    /// kinds already met, except those a programme cannot use (doors, pins, several snakes).
     /// </summary>
     private static Recipe Pad(int index, double target, SeededRandom rng)
     {
