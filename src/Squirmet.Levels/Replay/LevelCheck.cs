@@ -10,6 +10,9 @@ namespace Squirmet.Levels.Replay;
 /// <summary>One level's line in a check report.</summary>
 public sealed record LevelReport(int Index, int Cols, int Rows, string Kinds, int Steps, double Difficulty, string? Fault, Grade? Grade = null)
 {
+    /// <summary>A free-ride zone's choices along its route.</summary>
+    public Variants.ZoneForks? Choices { get; init; }
+
     public bool Won => Fault == null;
 
     /// <summary>Past the first lessons a level that the player who never looks ahead wins is too easy.</summary>
@@ -20,6 +23,7 @@ public sealed record LevelReport(int Index, int Cols, int Rows, string Kinds, in
         string difficulty = double.IsFinite(Difficulty) ? Difficulty.ToString("0.0", CultureInfo.InvariantCulture) : "?";
         string outcome = Fault == null ? "won" : "FAILED: " + Fault;
         string grade = Grade == null ? "" : Grade + (TooEasy ? " (too easy)" : "") + "  ";
+        if (Choices != null) grade += Choices + "  ";
         return string.Create(CultureInfo.InvariantCulture,
             $"{Index + 1,4}  {Cols}x{Rows,-3} {Steps,3} steps  difficulty {difficulty,5}  {Kinds,-40} {grade}{outcome}");
     }
@@ -129,6 +133,7 @@ public static class LevelCheck
         foreach (var r in reports) output.WriteLine(r);
         var trend = DifficultyTrend.Of(reports);
         if (trend != null) foreach (var line in trend.Describe()) output.WriteLine(line);
+        foreach (var line in Variants.VariantCheck.DescribeZones(reports)) output.WriteLine(line);
         int failed = reports.Count(r => !r.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Path.GetFileName(levelFile)}: {reports.Count - failed} of {reports.Count} levels won by replay in {watch.Elapsed.TotalSeconds:0.0} s"));

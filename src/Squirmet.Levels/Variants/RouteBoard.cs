@@ -110,6 +110,16 @@ internal sealed class RouteBoard
         _stopper[x, y] = true;
     }
 
+    /// <summary>A copy of the cells' kinds, to go back to with <see cref="Restore"/>.</summary>
+    public GridPieceType[,] Snapshot() => (GridPieceType[,])_cells.Clone();
+
+    public void Restore(GridPieceType[,] cells) => Array.Copy(cells, _cells, _cells.Length);
+
+    public bool IsFinishRow(int y) => _finishRows.Contains(y);
+
+    /// <summary>Whether (x, y) may be blocked or opened without touching the route: off it, off its stops, off the finish rows and the entry row.</summary>
+    public bool IsFree(int x, int y) => Inside(x, y) && y > 0 && !_route[x, y] && !_stopper[x, y] && !_finishRows.Contains(y);
+
     /// <summary>
     /// Makes row <paramref name="y"/> a finish line where the head stands on it: one FinishLine cell
     /// stands for its row (the game marks the whole row), so a zone's zone levels are counted right.

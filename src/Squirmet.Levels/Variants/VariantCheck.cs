@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Squirmet.Game;
 using Squirmet.Game.Data;
@@ -49,9 +50,30 @@ public static class VariantCheck
             try { moves = Parse(solutions[i]); }
             catch (FormatException e) { fault = e.Message; }
             fault ??= Play(replay, level, i, freeRide, moves);
-            reports.Add(new LevelReport(i, level.cols, level.rows, kinds, moves.Count, double.NaN, fault));
+            if (!freeRide || fault != null)
+            {
+                reports.Add(new LevelReport(i, level.cols, level.rows, kinds, moves.Count, double.NaN, fault));
+                continue;
+            }
+            var (grade, choices) = new ZoneForesight(level).Of(moves);
+            reports.Add(new LevelReport(i, level.cols, level.rows, kinds, moves.Count, double.NaN, fault, grade) { Choices = choices });
         }
         return reports;
+    }
+
+    /// <summary>The summary of a zone file's grades: forks, choices and traps per zone, or nothing when no zone was graded.</summary>
+    public static IEnumerable<string> DescribeZones(IReadOnlyList<LevelReport> reports)
+    {
+        var graded = reports.Where(r => r.Grade is { Known: true } && r.Choices != null).ToList();
+        if (graded.Count == 0) yield break;
+        string F(double d) => d.ToString("0.0", CultureInfo.InvariantCulture);
+        double Mean(Func<LevelReport, double> of) => graded.Average(of);
+        yield return $"forks per zone: {F(Mean(r => r.Grade!.Forks))}, {F(Mean(r => r.Grade!.RealForks))} of them real; "
+            + $"deepest trap {F(Mean(r => r.Grade!.DeepestTrap))} swipes on average; grade {F(Mean(r => r.Grade!.Value))}";
+        yield return $"landings per zone with two safe swipes: {F(Mean(r => r.Choices!.Choices))}, with two ways on: {F(Mean(r => r.Choices!.TwoWays))}; "
+            + $"safe swipes per landing: {F(graded.Sum(r => r.Choices!.SafeSwipes) / (double)graded.Sum(r => r.Choices!.Landings))}";
+        yield return $"{graded.Count(r => r.Grade!.GreedyWins)} zones won without looking ahead, "
+            + $"{graded.Count(r => r.Choices!.LostFinishes > 0)} with a finish line some way reaches where the zone cannot go on";
     }
 
     private static string? Play(GameReplay replay, LevelData level, int index, bool freeRide, List<int> moves)

@@ -18,6 +18,9 @@ public static class VariantLevelGenerator
     /// <summary>Visible share of the screen's height per world unit: the window is 9 wide by 16 high.</summary>
     private const float ScreenAspect = 9f / 16f;
 
+    /// <summary>Changes tried beside a zone's route to give it choices.</summary>
+    private const int ShapingTries = 2000;
+
     public static List<VariantLevel> LongLevels(int count, ulong seed)
     {
         var random = new SeededRandom(seed);
@@ -120,9 +123,22 @@ public static class VariantLevelGenerator
 
         board.Scatter(random, 0.05f + progress * 0.08f, 1, rows - 1);
         int snakeLength = random.Range(4, 7);
+        var shaped = ZoneShaper.Shape(board, random, snakeLength, VariantCheck.Parse(string.Join(' ', board.moves.ToCharArray())), ShapingTries);
+        if (shaped == null || !AsksForesight(shaped.Value.grade)) return null;
         var level = board.ToLevel(snakeLength, CameraSize(cols), 30f);
         return new VariantLevel(level, board.moves);
     }
+
+    /// <summary>
+    /// Whether a shaped zone asks the rider to look ahead: the one who never does loses it, and along
+    /// its route are <see cref="MinRealForks"/> landings or more where a safe swipe fails later, one of
+    /// them only after <see cref="MinDeepestTrap"/> swipes or more.
+    /// </summary>
+    public static bool AsksForesight(Solving.Grade grade) =>
+        grade.Known && !grade.GreedyWins && grade.RealForks >= MinRealForks && grade.DeepestTrap >= MinDeepestTrap;
+
+    public const int MinRealForks = 5;
+    public const int MinDeepestTrap = 4;
 
     /// <summary>The bottom row is solid but for the Entry cell, away from the corners.</summary>
     private static void OpenEntryRow(RouteBoard board, SeededRandom random)
@@ -185,15 +201,39 @@ public static class VariantLevelGenerator
 
     private static bool SideRun(RouteBoard board, SeededRandom random, bool edgeStops)
     {
+        if (!edgeStops) return InnerSideRun(board, random);
         for (int attempt = 0; attempt < 8; attempt++)
         {
             int dx = random.Range(0, 2) == 0 ? -1 : 1;
             int room = dx > 0 ? board.cols - 1 - board.headX : board.headX;
-            int length = edgeStops && random.Range(0, 3) == 0 ? room : random.Range(1, Math.Max(2, room));
+            int length = random.Range(0, 3) == 0 ? room : random.Range(1, Math.Max(2, room));
             if (length < 1 || length > room) continue;
-            if (!edgeStops && length == room) continue;
             if (!board.CanRun(dx, 0, length, edgeStops)) continue;
             board.Run(dx, 0, length, dx > 0 ? 'R' : 'L');
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A side run of free ride, which must end against a block: where it can, it ends two cells or
+    /// more from either edge, so that the climb after it has room on both sides for a second way
+    /// (a run and the block that stops it); else a cell from the edge.
+    /// </summary>
+    private static bool InnerSideRun(RouteBoard board, SeededRandom random)
+    {
+        foreach (int margin in (int[])[2, 1])
+        {
+            var runs = new List<(int dx, int length)>();
+            foreach (int dx in (int[])[-1, 1])
+                for (int length = 1; length < board.cols; length++)
+                {
+                    int end = board.headX + dx * length;
+                    if (end >= margin && end < board.cols - margin && board.CanRun(dx, 0, length, false)) runs.Add((dx, length));
+                }
+            if (runs.Count == 0) continue;
+            var (x, n) = runs[random.Range(0, runs.Count)];
+            board.Run(x, 0, n, x > 0 ? 'R' : 'L');
             return true;
         }
         return false;

@@ -188,16 +188,20 @@ public sealed class VariantWindowTests(Display display) : IDisposable
         Xdotool.Run(display.Name, "mouseup", "1");
     }
 
-    /// <summary>Pixels in the greens of the first skin's snake, which nothing else on the board wears in quantity.</summary>
+    /// <summary>
+    /// Pixels in the greens of the first skin's snake, bright or paled under the veil of the panel that
+    /// ends a level, which nothing else on the board wears in quantity. The bottom tenth of the window
+    /// is left out: the banner there shows a green snake of its own.
+    /// </summary>
     private static int SnakeGreen(PngImage picture)
     {
         int count = 0;
-        for (int y = 0; y < picture.Height; y++)
+        for (int y = 0; y < picture.Height * 9 / 10; y++)
             for (int x = 0; x < picture.Width; x++)
             {
                 int rgb = picture.Rgb(x, y);
                 int r = rgb >> 16, g = (rgb >> 8) & 255, b = rgb & 255;
-                if (g > r + 30 && g > b + 30) count++;
+                if (g > r + 20 && g > b + 15) count++;
             }
         return count;
     }

@@ -22,6 +22,22 @@ public sealed class VariantLevelCheckTests
     }
 
     [Fact]
+    public void Every_shipped_zone_asks_the_rider_to_look_ahead_and_every_way_over_a_finish_line_rides_on()
+    {
+        var reports = LevelCheck.CheckFile(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Levels-16.json"));
+        Assert.All(reports, r =>
+        {
+            Assert.True(r.Won, r.ToString());
+            Assert.False(r.Grade!.GreedyWins, r.ToString());
+            Assert.True(r.Grade.RealForks >= VariantLevelGenerator.MinRealForks, r.ToString());
+            Assert.True(r.Grade.DeepestTrap >= VariantLevelGenerator.MinDeepestTrap, r.ToString());
+            Assert.Equal(0, r.Choices!.LostFinishes);
+        });
+        // Besides the traps, some landings offer two ways that both lead on.
+        Assert.True(reports.Count(r => r.Choices!.TwoWays > 0) >= reports.Count / 2, string.Join("\n", reports));
+    }
+
+    [Fact]
     public void The_shipped_variant_files_are_what_the_generator_makes_from_their_seeds()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
