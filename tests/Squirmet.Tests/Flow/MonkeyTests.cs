@@ -25,35 +25,27 @@ public sealed class MonkeyTests
     /// <summary>The boards, by name. Long cats ('L') give a level several snakes.</summary>
     public static TheoryData<string> Boards() => new(BoardsByName.Keys);
 
+    /// <summary>The one-snake board with every kind of special cell, its push hole's hole facing <paramref name="holeFacing"/>.</summary>
+    private static AsciiLevel OneSnake(GridPieceDirection holeFacing) => new AsciiLevel(
+            "..>...",
+            ".b.JO.",
+            ".#P.P.",
+            "..I.D.",
+            ".C.H..",
+            "......")
+        .Dir(1, 2, GridPieceDirection.HorizontalBottom)
+        .Dir(2, 2, GridPieceDirection.Top)
+        .Dir(-1, -1, GridPieceDirection.Top)
+        .Dir(2, -2, GridPieceDirection.Left)
+        .Dir(1, -2, holeFacing);
+
     private static readonly Dictionary<string, Func<AsciiLevel>> BoardsByName = new()
     {
         // One snake among every kind of special cell.
-        ["one snake"] = () => new AsciiLevel(
-                "..>...",
-                ".b.JO.",
-                ".#P.P.",
-                "..I.D.",
-                ".C.H..",
-                "......")
-            .Dir(1, 2, GridPieceDirection.HorizontalBottom)
-            .Dir(2, 2, GridPieceDirection.Top)
-            .Dir(-1, -1, GridPieceDirection.Top)
-            .Dir(2, -2, GridPieceDirection.Left)
-            .Dir(1, -2, GridPieceDirection.Bottom),
+        ["one snake"] = () => OneSnake(GridPieceDirection.Bottom),
         // The same with the push hole's hole on the side toward the cube: a block dropped there opens
         // the way to the cube, which lands on itself when the cell beyond is taken.
-        ["one snake, hole toward the cube"] = () => new AsciiLevel(
-                "..>...",
-                ".b.JO.",
-                ".#P.P.",
-                "..I.D.",
-                ".C.H..",
-                "......")
-            .Dir(1, 2, GridPieceDirection.HorizontalBottom)
-            .Dir(2, 2, GridPieceDirection.Top)
-            .Dir(-1, -1, GridPieceDirection.Top)
-            .Dir(2, -2, GridPieceDirection.Left)
-            .Dir(1, -2, GridPieceDirection.Left),
+        ["one snake, hole toward the cube"] = () => OneSnake(GridPieceDirection.Left),
         // Bridges, arrows, a junction and a pinball shared by two snakes.
         ["two snakes"] = () => new AsciiLevel(
                 "L.>.O",
