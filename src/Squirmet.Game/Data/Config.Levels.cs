@@ -66,17 +66,47 @@ public static partial class Config
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(copyPath)!);
-            var kind = new FileInfo(copyPath).LinkTarget != null ? FileKind.Regular : FileKinds.Of(copyPath);
+            var isLink = new FileInfo(copyPath).LinkTarget != null;
+            var kind = isLink ? FileKind.Regular : FileKinds.Of(copyPath);
             if (kind is not (FileKind.Missing or FileKind.Regular))
             {
                 Log.Line($"The level file is not copied to '{copyPath}': it is {FileKinds.Describe(kind)}, not a file, and is left as it is");
                 return;
             }
+            // A copy that holds these bytes already is left as it is: replacing a file by a rename makes the
+            // file system write it out at once, which start-up would wait for.
+            if (kind == FileKind.Regular && !isLink && HoldsBytes(copyPath, bytes)) return;
             FileReplacer.Replace(copyPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"Could not copy the level file to '{copyPath}': {e.Message}");
+        }
+    }
+
+    /// <summary>Whether the file at <paramref name="path"/> holds exactly <paramref name="bytes"/>; read in small pieces, nothing kept.</summary>
+    private static bool HoldsBytes(string path, byte[] bytes)
+    {
+        var piece = System.Buffers.ArrayPool<byte>.Shared.Rent(64 << 10);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (file.Length != bytes.Length) return false;
+            for (int at = 0; at < bytes.Length;)
+            {
+                int read = file.Read(piece, 0, Math.Min(piece.Length, bytes.Length - at));
+                if (read == 0 || !piece.AsSpan(0, read).SequenceEqual(bytes.AsSpan(at, read))) return false;
+                at += read;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // a copy that cannot be read is replaced
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(piece);
         }
     }
 

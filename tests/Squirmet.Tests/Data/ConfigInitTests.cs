@@ -74,14 +74,28 @@ public sealed class ConfigInitTests : IDisposable
     }
 
     [Fact]
-    public void The_copy_is_overwritten_at_every_start()
+    public void The_copy_is_brought_up_to_date_at_every_start_and_left_alone_when_it_is()
     {
         string copy = Path.Combine(_f.DataFolder, "Levels-13");
         Directory.CreateDirectory(_f.DataFolder);
         File.WriteAllText(copy, "stale copy from an older version");
         _f.WriteLevels("Levels-13", 1);
         Config.Init(13);
-        Assert.StartsWith("[{", File.ReadAllText(copy));
+        var packaged = File.ReadAllBytes(Path.Combine(_f.LevelsFolder, "Levels-13.json"));
+        Assert.Equal(packaged, File.ReadAllBytes(copy));
+
+        // A copy that holds the packaged bytes is not written again.
+        var longAgo = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(copy, longAgo);
+        Config.LoadJson("Levels-13");
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(copy));
+
+        // One changed in a single byte, its length kept, is replaced.
+        var changed = (byte[])packaged.Clone();
+        changed[^2] ^= 1;
+        File.WriteAllBytes(copy, changed);
+        Config.LoadJson("Levels-13");
+        Assert.Equal(packaged, File.ReadAllBytes(copy));
     }
 
     [Fact]
