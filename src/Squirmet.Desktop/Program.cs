@@ -26,15 +26,46 @@ public static class Program
             return 0;
         }
 
-        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (options.Build > 0 && !Squirmet.Game.Data.Config.IsPlayableBuild(options.Build))
+        if (options.Build > 0)
         {
-            Console.Error.WriteLine($"There is no build {options.Build} to play; the builds to play are "
-                + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
-            return 2;
+            GameServices.AssetsFolder = PackagedAssets;
+            if (!Squirmet.Game.Data.Config.IsPlayableBuild(options.Build))
+            {
+                Console.Error.WriteLine($"There is no build {options.Build} to play; the builds to play are "
+                    + string.Join(", ", Squirmet.Game.Data.Config.PlayableBuilds()) + ".");
+                return 2;
+            }
         }
 
         using var standardError = StandardErrorLog.Attach();
+        // The window opens on this thread at once; all else the game needs starts beside it, on a thread of
+        // its own (so that the thread pool's own start-up is that thread's work too, not the window's).
+        var starting = Task.Factory.StartNew(() => Start(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        SqliteKeyValueStore? store = null;
+        try
+        {
+            return new DesktopHost(options).Run(starting, start =>
+            {
+                store = new SqliteKeyValueStore(Path.Combine(start.DataFolder, DataFolder.StoreFileName));
+                GameServices.Store = store;
+                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
+                return PrepareScreen(start.Fonts, options);
+            });
+        }
+        finally
+        {
+            store?.Dispose();
+            if (starting.IsCompletedSuccessfully) starting.Result?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// What the game needs before its scene, none of it the window: the data folder, the file log and its
+    /// first line, the player's language, the publisher and the fonts. Null when the data folder cannot be
+    /// made (said on standard error, as the file log is not open then).
+    /// </summary>
+    private static GameStart? Start(DesktopOptions options)
+    {
         string dataFolder;
         try
         {
@@ -42,13 +73,13 @@ public static class Program
         }
         catch (StartupException)
         {
-            return 1; // already logged, to standard error as the file log is not open yet
+            return null;
         }
 
         var logPath = Path.Combine(dataFolder, DataFolder.LogFileName);
-        using var fileLog = FileLog.Open(logPath);
+        GameServices.AssetsFolder = PackagedAssets;
+        var fileLog = FileLog.Open(logPath);
         GameServices.DataFolder = dataFolder;
-        GameServices.AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         GameServices.Version = VersionString();
         GameServices.SystemLanguage = options.Language ?? SystemLanguages.FromPlatform();
         // Each run of the real game draws differently; tests seed their own hosts.
@@ -56,9 +87,9 @@ public static class Program
         string language = SystemLanguages.DescribeChoice(GameServices.SystemLanguage,
             Squirmet.Game.Data.LocalizedLanguages.ShownLanguage(GameServices.SystemLanguage), options.Language != null, SystemLanguages.PlatformLocale());
         Log.Line($"Squirmet {GameServices.Version} starting; data folder {dataFolder}; language {language}");
-        Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
 
-        using var publisher = new LocalPublisher(
+        Squirmet.Game.Data.Config.isStarSystemActivated = options.Stars;
+        var publisher = new LocalPublisher(
             new PublisherOptions { cohort = options.Cohort, adsEnabled = !options.NoAds, preview = options.ShowAd },
             new AnalyticsLog(Path.Combine(dataFolder, AnalyticsLog.FileName)));
         Pellora.Install(publisher);
@@ -69,23 +100,10 @@ public static class Program
 
         // Work of the first scene that needs neither the store nor the window starts at once, beside both.
         Squirmet.Game.Data.LocalizationFile.Preload();
-
-        SqliteKeyValueStore? store = null;
-        try
-        {
-            return new DesktopHost(options).Run(() =>
-            {
-                store = new SqliteKeyValueStore(Path.Combine(dataFolder, DataFolder.StoreFileName));
-                GameServices.Store = store;
-                if (options.Build > 0) Squirmet.Game.Data.Config.ChooseBuild(store, options.Build);
-                return PrepareScreen(fonts, options);
-            }, logPath);
-        }
-        finally
-        {
-            store?.Dispose();
-        }
+        return new GameStart(dataFolder, logPath, fileLog, publisher, fonts);
     }
+
+    private static string PackagedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>"major.minor.patch" from the assembly version (set once for the whole solution).</summary>
     private static string VersionString()

@@ -26,16 +26,24 @@ public sealed class DesktopHost(DesktopOptions options)
     private static readonly string[] ErrorTexts = [ErrorScreen.Title, ErrorScreen.Hint, UnexpectedFault];
 
     /// <summary>
-    /// Runs the window until it closes; returns the program's exit code. <paramref name="prepare"/>
-    /// runs on a worker thread while the window opens (it must not touch the window) and returns
-    /// what makes the screen on the window's thread once the window and the font are there.
+    /// Runs the window until it closes; returns the program's exit code. The window opens at once, while
+    /// <paramref name="starting"/> makes what the game needs besides (null when the data folder could not be
+    /// made, which ends the program with 1); <paramref name="prepare"/> runs on a worker thread once that is
+    /// there, while the window opens (it must not touch the window), and returns what makes the screen on the
+    /// window's thread once the window and the font are there. Nothing is logged here before
+    /// <paramref name="starting"/> has written the log's first line.
     /// </summary>
-    public int Run(Func<Func<UiFont, IScreen>> prepare, string logPath)
+    public int Run(Task<GameStart?> starting, Func<GameStart, Func<UiFont, IScreen>> prepare)
     {
-        var display = DisplayCheck.Open();
-        if (display == null) return 1;
-        var preparing = Task.Run(prepare);
-        var glyphs = Task.Run(() => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)));
+        var display = DisplayCheck.Open(out var problem);
+        if (display == null)
+        {
+            if (Started(starting) != null) Log.Line(problem!);
+            return 1;
+        }
+        // Both start on the thread pool once the game's start is there (the log's first line comes first).
+        var preparing = starting.ContinueWith(done => done.GetAwaiter().GetResult() is { } start ? prepare(start) : null, TaskScheduler.Default);
+        var glyphs = starting.ContinueWith(_ => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)), TaskScheduler.Default);
         // Let the worker finish what it writes before the program closes the store.
         void FinishWorker()
         {
@@ -43,12 +51,16 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         bool opened;
         using (display) opened = OpenWindow(FinishWorker);
-        if (!opened)
+        var game = Started(starting);
+        if (!opened || game == null)
         {
+            if (!opened && game != null) Log.Line(WindowOpening.Failed);
             FinishWorker();
             glyphs.Result?.Dispose();
+            if (opened) Raylib.CloseWindow();
             return 1;
         }
+        WindowReady();
         // The audio device needs no window: it opens on a worker while the window's thread loads the font
         // and builds the screen.
         var sounding = Task.Run(GeneratedSounds.Open);
@@ -57,7 +69,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var raylibCaptures = RedirectRaylibCaptures();
         using var font = UiFont.Load(glyphs.Result);
 
-        var screen = Build(preparing, font, logPath);
+        var screen = Build(preparing, font, game.LogPath);
         using var sounds = sounding.Result;
         if (sounds != null) GameServices.Sounds = sounds;
         var frames = 0;
@@ -78,7 +90,7 @@ public sealed class DesktopHost(DesktopOptions options)
                 }
                 catch (Exception e)
                 {
-                    screen = Fail(screen, font, e, logPath);
+                    screen = Fail(screen, font, e, game.LogPath);
                 }
 
                 frames++;
@@ -90,7 +102,7 @@ public sealed class DesktopHost(DesktopOptions options)
                 }
                 catch (Exception e)
                 {
-                    screen = Fail(screen, font, e, logPath);
+                    screen = Fail(screen, font, e, game.LogPath);
                     screen.Draw();
                 }
                 for (var taps = DesktopInput.TakeScreenshotTaps(); taps > 0; taps--)
@@ -117,23 +129,27 @@ public sealed class DesktopHost(DesktopOptions options)
         }
     }
 
+    /// <summary>Opens the window; false when raylib has none (not logged yet).</summary>
     private static bool OpenWindow(Action beforeExit)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         WindowOpening.Open(DefaultWidth, DefaultHeight, WindowTitle, beforeExit);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Line(WindowOpening.Failed);
-            return false;
-        }
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>The window's size on this monitor, its limits, its keys and its frame rate.</summary>
+    private static void WindowReady()
+    {
         FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Input.MouseButtonHook.Install();
-        return true;
     }
+
+    /// <summary>Waits for what the game makes beside the window; its fault, one it did not foresee, ends the program as before.</summary>
+    private static GameStart? Started(Task<GameStart?> starting) => starting.GetAwaiter().GetResult();
 
     /// <summary>
     /// raylib saves a picture of its own on F12, as screenshot000.png and up in the folder the game was
@@ -166,11 +182,11 @@ public sealed class DesktopHost(DesktopOptions options)
             Raylib.SetWindowSize(DefaultWidth * available / DefaultHeight, available);
     }
 
-    private static IScreen Build(Task<Func<UiFont, IScreen>> preparing, UiFont font, string logPath)
+    private static IScreen Build(Task<Func<UiFont, IScreen>?> preparing, UiFont font, string logPath)
     {
         try
         {
-            return preparing.GetAwaiter().GetResult()(font);
+            return preparing.GetAwaiter().GetResult()!(font);
         }
         catch (Exception e)
         {

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Squirmet.Platform.Diagnostics;
 
 namespace Squirmet.Desktop.Hosting;
 
@@ -14,15 +13,14 @@ internal static partial class DisplayCheck
     private const int Attempts = 5;
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(20);
 
-    /// <summary>The open connection, to dispose once the window is open; null when the display does not open (logged).</summary>
-    public static IDisposable? Open()
+    /// <summary>The open connection, to dispose once the window is open; null when the display does not open, and <paramref name="problem"/> says why.</summary>
+    public static IDisposable? Open(out string? problem)
     {
+        problem = null;
         if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         var connection = IntPtr.Zero;
-        var problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display => TryOpen(display, out connection));
-        if (problem == null) return new Connection(connection);
-        Log.Line(problem);
-        return null;
+        problem = Problem(Environment.GetEnvironmentVariable("DISPLAY"), display => TryOpen(display, out connection));
+        return problem == null ? new Connection(connection) : null;
     }
 
     /// <summary>Why no window can be opened on <paramref name="display"/>, or null when one can.</summary>

@@ -36,8 +36,9 @@ internal static unsafe partial class WindowOpening
     private static Action? _beforeExit;
 
     /// <summary>
-    /// Opens the window. Where raylib cannot open it, logs <see cref="Failed"/>, runs <paramref name="beforeExit"/>
-    /// (finishing what must not be cut short) and ends the process with exit code 1, without returning.
+    /// Opens the window. Where raylib cannot open it, runs <paramref name="beforeExit"/> (finishing what must not
+    /// be cut short, the log's first line among it), logs <see cref="Failed"/> and ends the process with exit
+    /// code 1, without returning.
     /// </summary>
     public static void Open(int width, int height, string title, Action beforeExit)
     {
@@ -61,13 +62,13 @@ internal static unsafe partial class WindowOpening
         var line = Format(pattern, format, args);
         Console.Out.WriteLine(Prefix(level) + line);
         if (!IsFailure(pattern, line)) return;
-        Log.Line(Failed);
         try
         {
             _beforeExit?.Invoke();
         }
         finally
         {
+            Log.Line(Failed);
             Console.Out.Flush();
             Environment.Exit(1);
         }

@@ -129,6 +129,17 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
         Assert.DoesNotContain("   at ", result.StandardError);
     }
 
+    [DisplayFact]
+    public void A_data_folder_that_cannot_be_made_fails_with_its_message_while_the_window_opens()
+    {
+        File.WriteAllText(_folder.File("a-file"), "");
+        var data = _folder.File("a-file/data");
+        var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", data], display.Name);
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
+        Assert.Contains($"The data folder {data} could not be created", result.StandardError);
+        Assert.DoesNotContain("   at ", result.StandardError);
+    }
+
     private static Dictionary<int, int> ColourCounts(PngImage picture, int x0, int y0, int x1, int y1)
     {
         var counts = new Dictionary<int, int>();
@@ -205,7 +216,15 @@ public sealed class CommandLineTests
         var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", folder.Path], display);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(message, result.StandardError);
-        Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
+        AssertLoggedAfterTheFirstLine(folder.File("squirmet.log"), message);
+    }
+
+    /// <summary>The log's first line is the start's own, whatever else was quicker; <paramref name="message"/> comes after it.</summary>
+    internal static void AssertLoggedAfterTheFirstLine(string logFile, string message)
+    {
+        var lines = File.ReadAllLines(logFile);
+        Assert.Contains(" starting; data folder ", lines[0]);
+        Assert.Contains(lines.Skip(1), line => line.Contains(message, StringComparison.Ordinal));
     }
 
     [XvfbFact]
@@ -218,7 +237,7 @@ public sealed class CommandLineTests
         Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
         const string message = "The window could not be opened. Squirmet needs a graphical display with OpenGL 3.3.";
         Assert.Contains(message, result.StandardError);
-        Assert.Contains(message, File.ReadAllText(folder.File("squirmet.log")));
+        AssertLoggedAfterTheFirstLine(folder.File("squirmet.log"), message);
         Assert.True(File.Exists(folder.File("progress.db")), "the store was not made before the program ended");
     }
 
