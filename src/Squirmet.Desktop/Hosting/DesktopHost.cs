@@ -44,6 +44,7 @@ public sealed class DesktopHost(DesktopOptions options)
         // Both start on the thread pool once the game's start is there (the log's first line comes first).
         var preparing = starting.ContinueWith(done => done.GetAwaiter().GetResult() is { } start ? prepare(start) : null, TaskScheduler.Default);
         var glyphs = starting.ContinueWith(_ => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)), TaskScheduler.Default);
+        var raylibCode = starting.ContinueWith(_ => MouseButtonHook.FindRaylibCode(), TaskScheduler.Default);
         // Let the worker finish what it writes before the program closes the store.
         void FinishWorker()
         {
@@ -60,7 +61,7 @@ public sealed class DesktopHost(DesktopOptions options)
             if (opened) Raylib.CloseWindow();
             return 1;
         }
-        WindowReady();
+        WindowReady(raylibCode);
         // The audio device needs no window: it opens on a worker while the window's thread loads the font
         // and builds the screen.
         var sounding = Task.Run(GeneratedSounds.Open);
@@ -138,14 +139,14 @@ public sealed class DesktopHost(DesktopOptions options)
         return Raylib.IsWindowReady();
     }
 
-    /// <summary>The window's size on this monitor, its limits, its keys and its frame rate.</summary>
-    private static void WindowReady()
+    /// <summary>The window's size on this monitor, its limits, its keys, its frame rate and the mouse button's hook.</summary>
+    private static void WindowReady(Task<(nint start, nint end)?> raylibCode)
     {
         FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Input.MouseButtonHook.Install();
+        MouseButtonHook.Install(raylibCode);
     }
 
     /// <summary>Waits for what the game makes beside the window; its fault, one it did not foresee, ends the program as before.</summary>

@@ -24,7 +24,9 @@ public sealed class WindowKeeper(string path)
     {
         if (WindowPlacement.Load(path) is not { } stored) return;
         var placement = stored.FitTo(Monitors());
-        Raylib.SetWindowSize(placement.width, placement.height);
+        // The window opened at its usual size, which is most often the size kept.
+        if (placement.width != Raylib.GetScreenWidth() || placement.height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(placement.width, placement.height);
         Raylib.SetWindowPosition(placement.x, placement.y);
         _windowed = placement with { fullScreen = false };
         if (placement.fullScreen) Raylib.ToggleBorderlessWindowed();
@@ -83,13 +85,13 @@ public sealed class WindowKeeper(string path)
         _saved = placement;
     }
 
-    private static List<DesktopRect> Monitors()
+    private static DesktopRect[] Monitors()
     {
-        var monitors = new List<DesktopRect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        var monitors = new DesktopRect[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
         {
             var at = Raylib.GetMonitorPosition(i);
-            monitors.Add(new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            monitors[i] = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
         return monitors;
     }

@@ -136,10 +136,10 @@ public readonly record struct WindowPlacement(int x, int y, int width, int heigh
     /// than the monitor it mostly lies on (shrunk keeping its shape), and moved onto that monitor where part
     /// of it would be off it; a window on no monitor at all (one unplugged since) is centred on the first.
     /// </summary>
-    public WindowPlacement FitTo(IReadOnlyList<DesktopRect> monitors)
+    public WindowPlacement FitTo(ReadOnlySpan<DesktopRect> monitors)
     {
         int w = Math.Max(MinWidth, width), h = Math.Max(MinHeight, height);
-        if (monitors.Count == 0) return this with { width = w, height = h };
+        if (monitors.Length == 0) return this with { width = w, height = h };
         var wanted = new DesktopRect(x, y, w, h);
         var monitor = monitors[0];
         long best = 0;

@@ -36,16 +36,19 @@ public static unsafe class MouseButtonHook
 
     public static bool IsActive { get; private set; }
 
-    /// <summary>Puts the hook in front of raylib's mouse-button callback; call once the window is open.</summary>
-    public static void Install()
+    /// <summary>
+    /// Puts the hook in front of raylib's mouse-button callback; call once the window is open.
+    /// <paramref name="raylibCode"/> is <see cref="FindRaylibCode"/>, looked up beforehand (it needs no window).
+    /// </summary>
+    public static void Install(Task<(nint start, nint end)?> raylibCode)
     {
         if (IsActive) return;
         try
         {
             if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return;
             var window = (nint)Raylib.GetWindowHandle();
-            if (window == 0 || !RaylibCode(out var start, out var end)) return;
-            var slot = FindMouseButtonSlot(window, start, end);
+            if (window == 0 || raylibCode.GetAwaiter().GetResult() is not { } code) return;
+            var slot = FindMouseButtonSlot(window, code.start, code.end);
             if (slot == null)
             {
                 Log.Line("Mouse clicks shorter than a frame may be missed: the window's callbacks were not found.");
@@ -105,12 +108,12 @@ public static unsafe class MouseButtonHook
         return true;
     }
 
-    /// <summary>The address range of raylib's code in this process, from the process's memory map.</summary>
-    private static bool RaylibCode(out nint start, out nint end)
+    /// <summary>The address range of raylib's code in this process, from the process's memory map; null where it is not found.</summary>
+    public static (nint start, nint end)? FindRaylibCode()
     {
-        start = end = 0;
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return null;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out var known)) return false;
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out var known)) return null;
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
             // "start-end perms offset dev inode path"
@@ -120,10 +123,8 @@ public static unsafe class MouseButtonHook
             var from = (nint)long.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
             var to = (nint)long.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
             if (known < from || known >= to) continue;
-            start = from;
-            end = to;
-            return true;
+            return (from, to);
         }
-        return false;
+        return null;
     }
 }
