@@ -19,8 +19,6 @@ namespace Squirmet.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LanguageFonts : IFontService, IDisposable
 {
-    private const int GlyphPadding = 4;
-
     private sealed class Entry
     {
         public Font font;
@@ -147,14 +145,13 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
 
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(chosen.Count * sizeof(GlyphInfo)));
         for (var i = 0; i < chosen.Count; i++) glyphs[i] = chosen[i];
-        Rectangle* recs = null;
-        entry.atlas = Raylib.GenImageFontAtlas(glyphs, &recs, chosen.Count, UiFont.BaseSize, GlyphPadding, 0);
+        entry.atlas = GlyphAtlas.Pack(glyphs, chosen.Count, out var recs);
         UiFont.ReleaseGlyphImages(glyphs, chosen.Count);
         entry.font = new Font
         {
             BaseSize = UiFont.BaseSize,
             GlyphCount = chosen.Count,
-            GlyphPadding = GlyphPadding,
+            GlyphPadding = GlyphAtlas.Padding,
             Glyphs = glyphs,
             Recs = recs,
         };
@@ -167,20 +164,16 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
     private static List<int> Load(string file, int[] codepoints, List<GlyphInfo> into)
     {
         var missing = new List<int>();
-        byte[] data;
+        GlyphInfo* loaded;
         try
         {
-            data = File.ReadAllBytes(file);
+            loaded = UiFont.LoadGlyphs(file, codepoints);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"The font {file} could not be read: {e.Message}");
             return [.. codepoints];
         }
-        GlyphInfo* loaded;
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            loaded = Raylib.LoadFontData(d, data.Length, UiFont.BaseSize, c, codepoints.Length, FontType.Default);
         if (loaded == null) return [.. codepoints];
         for (var i = 0; i < codepoints.Length; i++)
         {
@@ -200,7 +193,7 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
     private static void Upload(Entry entry)
     {
         entry.atlasPending = false;
-        entry.font.Texture = Raylib.LoadTextureFromImage(entry.atlas);
+        entry.font.Texture = GlyphAtlas.Upload(entry.atlas);
         Raylib.UnloadImage(entry.atlas);
         if (entry.font.Texture.Id == 0)
         {
@@ -209,7 +202,6 @@ public sealed unsafe class LanguageFonts : IFontService, IDisposable
             Raylib.MemFree(entry.font.Recs);
             return;
         }
-        Raylib.SetTextureFilter(entry.font.Texture, TextureFilter.Bilinear);
         entry.owned = true;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Squirmet.Platform.Diagnostics;
 
@@ -80,32 +81,56 @@ public sealed class UiFont : IDisposable
             Log.Line("No .ttf or .otf font was found through fontconfig; texts use raylib's built-in font.");
             return null;
         }
-        byte[] data;
+        GlyphInfo* infos;
         try
         {
-            data = File.ReadAllBytes(path);
+            infos = LoadGlyphs(path, codepoints);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Line($"The font {path} could not be read ({e.Message}); texts use raylib's built-in font.");
             return null;
         }
-
-        GlyphInfo* infos;
-        fixed (byte* file = data)
-        fixed (int* points = codepoints)
-            infos = Raylib.LoadFontData(file, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
         if (infos == null)
         {
             Log.Line($"The font {path} could not be loaded; texts use raylib's built-in font.");
             return null;
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(infos, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        var atlas = GlyphAtlas.Pack(infos, codepoints.Length, out var recs);
         // Texts are drawn from the atlas and the glyphs' rectangles; the glyphs' own images, copies of
         // what the atlas holds, are freed (raylib's loader would keep them, for drawing text into images).
         ReleaseGlyphImages(infos, codepoints.Length);
         return new Glyphs { Infos = infos, Recs = recs, Atlas = atlas, Count = codepoints.Length, Path = path };
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> from the font file at <paramref name="path"/> with raylib's
+    /// loader (null when the file is no font it can read). The file is held in native memory only while its
+    /// glyphs are drawn: read into the collector's heap, its bytes (several hundred kilobytes) would stay
+    /// there until a collection, which start-up does not reach.
+    /// </summary>
+    internal static unsafe GlyphInfo* LoadGlyphs(string path, int[] codepoints)
+    {
+        using var file = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(file);
+        if (length is 0 or > int.MaxValue) return null;
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var span = new Span<byte>(data, (int)length);
+            for (var read = 0; read < span.Length;)
+            {
+                var n = RandomAccess.Read(file, span[read..], read);
+                if (n == 0) return null;
+                read += n;
+            }
+            fixed (int* points = codepoints)
+                return Raylib.LoadFontData(data, (int)length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     /// <summary>Frees the image of each of <paramref name="count"/> glyphs, once the atlas holds them.</summary>
@@ -118,26 +143,22 @@ public sealed class UiFont : IDisposable
         }
     }
 
-    /// <summary>Padding around each glyph in the atlas, as raylib's loader uses.</summary>
-    private const int GlyphPadding = 4;
-
     private unsafe void Take(Glyphs? glyphs)
     {
         Unload();
         if (glyphs == null) return;
-        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        var texture = GlyphAtlas.Upload(glyphs.Atlas);
         if (texture.Id == 0)
         {
             Log.Line($"The font {glyphs.Path} could not be loaded; texts use raylib's built-in font.");
             glyphs.Dispose();
             return;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = glyphs.Count,
-            GlyphPadding = GlyphPadding,
+            GlyphPadding = GlyphAtlas.Padding,
             Texture = texture,
             Recs = glyphs.Recs,
             Glyphs = glyphs.Infos,

@@ -27,16 +27,16 @@ public static partial class Config
         string fileLabel = fileName + ".json";
         string path = Path.Combine(levelsFolder, fileLabel);
 
-        byte[] bytes = ReadLevelFile(fileLabel, path);
+        using var bytes = ReadLevelFile(fileLabel, path);
 
         string copyPath = GameServices.DataFolder + "/" + fileName;
-        WriteCopy(copyPath, bytes);
+        WriteCopy(copyPath, bytes.Span);
         Log.Line("path : " + copyPath);
 
         List<LevelData> loaded;
         try
         {
-            loaded = LevelFileReader.Parse(bytes);
+            loaded = LevelFileReader.Parse(bytes.Span);
         }
         catch (LevelFileException e)
         {
@@ -45,11 +45,11 @@ public static partial class Config
         levels = loaded;
     }
 
-    private static byte[] ReadLevelFile(string fileLabel, string path)
+    private static NativeBytes ReadLevelFile(string fileLabel, string path)
     {
         try
         {
-            return LevelFileReader.ReadFile(path, "a level file");
+            return LevelFileReader.ReadFileOnce(path, "a level file");
         }
         catch (LevelFileException e)
         {
@@ -61,7 +61,7 @@ public static partial class Config
     // has, so a data folder that cannot be written is logged and start-up goes on. Only a file (or a
     // link) of that name is replaced, and by a rename, so a link is replaced and never written through;
     // anything else there (a folder, a pipe, a device) is left alone.
-    private static void WriteCopy(string copyPath, byte[] bytes)
+    private static void WriteCopy(string copyPath, ReadOnlySpan<byte> bytes)
     {
         try
         {
@@ -85,7 +85,7 @@ public static partial class Config
     }
 
     /// <summary>Whether the file at <paramref name="path"/> holds exactly <paramref name="bytes"/>; read in small pieces, nothing kept.</summary>
-    private static bool HoldsBytes(string path, byte[] bytes)
+    private static bool HoldsBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var piece = System.Buffers.ArrayPool<byte>.Shared.Rent(64 << 10);
         try
@@ -95,7 +95,7 @@ public static partial class Config
             for (int at = 0; at < bytes.Length;)
             {
                 int read = file.Read(piece, 0, Math.Min(piece.Length, bytes.Length - at));
-                if (read == 0 || !piece.AsSpan(0, read).SequenceEqual(bytes.AsSpan(at, read))) return false;
+                if (read == 0 || !piece.AsSpan(0, read).SequenceEqual(bytes.Slice(at, read))) return false;
                 at += read;
             }
             return true;

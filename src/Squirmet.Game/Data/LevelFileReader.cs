@@ -7,6 +7,30 @@ namespace Squirmet.Game.Data;
 /// <summary>A level file's fault, worded to follow "Level file 'name' (path) ...".</summary>
 internal sealed class LevelFileException(string fault) : Exception(fault);
 
+/// <summary>Bytes in native memory, freed on disposal.</summary>
+internal sealed class NativeBytes : IDisposable
+{
+    private nint _data;
+    private readonly int _length;
+
+    public NativeBytes(int length)
+    {
+        _length = length;
+        _data = System.Runtime.InteropServices.Marshal.AllocHGlobal(Math.Max(1, length));
+    }
+
+    public Span<byte> Span => _data == 0
+        ? throw new ObjectDisposedException(nameof(NativeBytes))
+        : System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.AddByteOffset(ref System.Runtime.CompilerServices.Unsafe.NullRef<byte>(), _data), _length);
+
+    public void Dispose()
+    {
+        if (_data != 0) System.Runtime.InteropServices.Marshal.FreeHGlobal(_data);
+        _data = 0;
+    }
+}
+
 /// <summary>
 /// Turns the bytes of a level file into the level list, or says exactly what is wrong with it:
 /// empty, not UTF-8, not JSON, not an array of level records, no level, or a level that cannot be
@@ -48,13 +72,7 @@ internal static class LevelFileReader
     {
         try
         {
-            var kind = Squirmet.Platform.Storage.FileKinds.Of(path);
-            if (kind == Squirmet.Platform.Storage.FileKind.Missing) throw new LevelFileException("was not found");
-            if (kind != Squirmet.Platform.Storage.FileKind.Regular)
-                throw new LevelFileException($"is {Squirmet.Platform.Storage.FileKinds.Describe(kind)}, not {kindName}");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-                throw new LevelFileException($"is {stream.Length} bytes long; {kindName} may have at most {MaxFileBytes} bytes");
+            using var stream = Open(path, kindName);
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
             return bytes;
@@ -63,6 +81,50 @@ internal static class LevelFileReader
         {
             throw new LevelFileException("could not be read: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// <see cref="ReadFile"/> into memory outside the collector's heap, freed when the result is disposed:
+    /// the game reads its level file once at start-up, and an array of its size would stay in memory
+    /// until a collection, which start-up does not reach.
+    /// </summary>
+    public static NativeBytes ReadFileOnce(string path, string kindName)
+    {
+        try
+        {
+            using var stream = Open(path, kindName);
+            var bytes = new NativeBytes((int)stream.Length);
+            try
+            {
+                stream.ReadExactly(bytes.Span);
+            }
+            catch
+            {
+                bytes.Dispose();
+                throw;
+            }
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException("could not be read: " + e.Message);
+        }
+    }
+
+    private static FileStream Open(string path, string kindName)
+    {
+        var kind = Squirmet.Platform.Storage.FileKinds.Of(path);
+        if (kind == Squirmet.Platform.Storage.FileKind.Missing) throw new LevelFileException("was not found");
+        if (kind != Squirmet.Platform.Storage.FileKind.Regular)
+            throw new LevelFileException($"is {Squirmet.Platform.Storage.FileKinds.Describe(kind)}, not {kindName}");
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes)
+        {
+            var length = stream.Length;
+            stream.Dispose();
+            throw new LevelFileException($"is {length} bytes long; {kindName} may have at most {MaxFileBytes} bytes");
+        }
+        return stream;
     }
 
     public static List<LevelData> Parse(ReadOnlySpan<byte> utf8)
