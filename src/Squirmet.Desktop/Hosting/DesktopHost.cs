@@ -72,6 +72,7 @@ public sealed class DesktopHost(DesktopOptions options)
 
         var screen = Build(preparing, font, game.LogPath);
         using var sounds = sounding.Result;
+        NativeHeap.GiveBackFreed();
         if (sounds != null) GameServices.Sounds = sounds;
         var frames = 0;
         var exitCode = -1;

@@ -81,9 +81,3 @@ public sealed class FileLog : IDisposable
         _file.Dispose();
     }
 }
-
-/// <summary>A log sink that writes each line to standard error.</summary>
-public static class StandardErrorLog
-{
-    public static IDisposable Attach() => Log.AddSink(static line => Console.Error.WriteLine(line));
-}

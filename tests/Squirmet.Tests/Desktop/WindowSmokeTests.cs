@@ -129,11 +129,13 @@ public sealed class WindowSmokeTests(Display display) : IDisposable
         Assert.DoesNotContain("   at ", result.StandardError);
     }
 
-    [DisplayFact]
-    public void A_data_folder_that_cannot_be_made_fails_with_its_message_while_the_window_opens()
+    [DisplayTheory]
+    [InlineData("a-file")]
+    [InlineData("eine Datei, übrigens")] // standard error carries the path in UTF-8
+    public void A_data_folder_that_cannot_be_made_fails_with_its_message_while_the_window_opens(string fileName)
     {
-        File.WriteAllText(_folder.File("a-file"), "");
-        var data = _folder.File("a-file/data");
+        File.WriteAllText(_folder.File(fileName), "");
+        var data = _folder.File(fileName + "/data");
         var result = GameProcess.Run(["--quit-after-frames", "1", "--data-dir", data], display.Name);
         Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}; standard error:\n{result.StandardError}");
         Assert.Contains($"The data folder {data} could not be created", result.StandardError);
