@@ -119,7 +119,7 @@ public static class Program
     private static Func<UiFont, IScreen> PrepareScreen(LanguageFonts fonts, DesktopOptions options)
     {
         var runner = GameScreen.Prepare(
-            scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new Squirmet.Levels.Hints.SolverHints()),
+            scene => Squirmet.Game.GameSceneBuilder.Build(scene, options.Developer, new DeferredHints(static () => new Squirmet.Levels.Hints.SolverHints())),
             DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         return font => new GameScreen(font, fonts, runner);
     }
