@@ -44,7 +44,7 @@ public partial class GridPiece
             if (bottomRenderer != null)
             {
                 bottomRenderer.color = bottomColors[value ? 1 : 0];
-                bottomRenderer.sceneObject.SetActive(true);
+                ShowCheckerSquare(true);
             }
         }
     }
@@ -118,7 +118,17 @@ public partial class GridPiece
         body.SetActive(type is GridPieceType.Default or GridPieceType.PushHole or GridPieceType.PushCube);
 
         bool checkerType = type is GridPieceType.Blank or GridPieceType.Junction or GridPieceType.Door or GridPieceType.Entry;
-        bottomRenderer.sceneObject.SetActive(checkerType && HasCheckerSquare(x, y));
+        ShowCheckerSquare(checkerType && HasCheckerSquare(x, y));
+    }
+
+    /// <summary>
+    /// Shows the checker square (opaque, as large as the tile and just above it) instead of the light
+    /// tile, or the tile alone: a tile wholly covered would cost a software renderer its pixels for nothing.
+    /// </summary>
+    private void ShowCheckerSquare(bool shown)
+    {
+        bottomRenderer.sceneObject.SetActive(shown);
+        tileRenderer.sceneObject.SetActive(!shown);
     }
 
     /// <summary>

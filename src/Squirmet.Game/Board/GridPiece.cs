@@ -18,6 +18,8 @@ public partial class GridPiece : AnimationEventHandler
     public SceneObject bridgeTemplate = null!;
     public SceneObject body = null!;
     public MeshRenderer? bodyRenderer;
+    /// <summary>The light tile under the cell, hidden where the checker square takes its place.</summary>
+    public SpriteRenderer tileRenderer = null!;
     public SpriteRenderer bottomRenderer = null!;
     public SceneObject finishLineBody = null!;
     public Junction? junction;

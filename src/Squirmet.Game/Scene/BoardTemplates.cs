@@ -41,8 +41,8 @@ internal static class BoardTemplates
         cell.bridgeTemplate = bridgeTemplate;
         cell.bodyMaterials = CellBodyMaterials();
 
-        // Every cell lies on a light tile; alternate cells add a slightly darker checker square.
-        Sprite(root, "Tile", Palette.tile, new Vector3(0f, 0f, -0.001f), new Vector2(1f, 1f), 0);
+        // Every cell lies on a light tile; alternate cells show a slightly darker checker square in its place.
+        cell.tileRenderer = Sprite(root, "Tile", Palette.tile, new Vector3(0f, 0f, -0.001f), new Vector2(1f, 1f), 0);
         cell.bottomRenderer = Sprite(root, "Bottom", Palette.checker, new Vector3(0f, 0f, -0.002f), new Vector2(1f, 1f), 1);
         cell.bottomColors = [Palette.checker, Palette.finishLine];
 

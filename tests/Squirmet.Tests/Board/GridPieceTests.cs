@@ -43,6 +43,8 @@ public sealed class GridPieceTests
         {
             bool checkerType = cell.type is GridPieceType.Blank or GridPieceType.Junction or GridPieceType.Door or GridPieceType.Entry;
             Assert.Equal(checkerType && GridPiece.HasCheckerSquare(cell.key.x, cell.key.y), cell.bottomRenderer.sceneObject.activeSelf);
+            // The light tile shows wherever the checker square does not, and only there: no cell is left bare.
+            Assert.NotEqual(cell.bottomRenderer.sceneObject.activeSelf, cell.tileRenderer.sceneObject.activeSelf);
             bool block = cell.type is GridPieceType.Default or GridPieceType.PushCube or GridPieceType.PushHole;
             Assert.Equal(block, cell.body.activeSelf);
         }
@@ -250,6 +252,7 @@ public sealed class GridPieceTests
         {
             // Switching the flag off still shows the square, in the normal colour.
             Assert.True(finish.bottomRenderer.sceneObject.activeSelf);
+            Assert.False(finish.tileRenderer.sceneObject.activeSelf);
             Assert.Equal(finish.bottomColors[0], finish.bottomRenderer.color);
         }
         Assert.False(plain.isFinishLine);
