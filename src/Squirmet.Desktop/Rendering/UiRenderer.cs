@@ -9,17 +9,47 @@ namespace Squirmet.Desktop.Rendering;
 /// <summary>
 /// Draws the UI canvas over the scene: images (colour, texture, fill, rounded corners) and texts,
 /// in the canvas's draw order, placed by the platform's canvas mapping so that what is drawn is
-/// exactly what the hit tests see.
+/// exactly what the hit tests see. A text is laid out (measured, wrapped, fitted) only when its string,
+/// font, size or box changed since it was last drawn.
 /// </summary>
 public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
 {
     private const int MaxLines = 64;
+    private const int UnusedFramesBeforeRelease = 600;
+
+    /// <summary>
+    /// A text's layout as last drawn: its lines and their widths, kept while its string, font, size,
+    /// wrapping, alignment and box stay the same, so an unchanged text is not measured again every frame.
+    /// </summary>
+    private sealed class Layout
+    {
+        public string? Content;
+        public Font Font;
+        public float AskedSize;
+        public bool Wrap;
+        public TextAlignment Alignment;
+        public Rectangle Box;
+        public FittedText Fit;
+        public readonly Range[] Lines = new Range[MaxLines];
+        public readonly float[] Widths = new float[MaxLines];
+        public int LastUsedFrame;
+
+        public bool Matches(string content, Font font, float size, bool wrap, TextAlignment alignment, Rectangle box) =>
+            string.Equals(Content, content, StringComparison.Ordinal) && SameFont(Font, font) && AskedSize == size && Wrap == wrap
+            && Alignment == alignment && Box.X == box.X && Box.Y == box.Y && Box.Width == box.Width && Box.Height == box.Height;
+
+        private static unsafe bool SameFont(Font a, Font b) =>
+            a.Texture.Id == b.Texture.Id && a.BaseSize == b.BaseSize && a.GlyphCount == b.GlyphCount && a.Glyphs == b.Glyphs;
+    }
 
     private readonly List<UiGraphic> _graphics = new();
-    private readonly Range[] _lines = new Range[MaxLines];
+    private readonly Dictionary<UiText, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiText> _unused = new();
+    private int _frame;
 
     public void Draw(UiCanvas canvas)
     {
+        ReleaseUnusedLayouts();
         var mapping = canvas.mapping;
         var screenHeight = Raylib.GetScreenHeight();
         canvas.CollectGraphics(_graphics);
@@ -84,7 +114,8 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         if (size < 2f) return;
 
         var f = fonts.For(text.font);
-        var fit = TextLayout.Fit(f, content, size, text.wrap, text.alignment, box, _lines);
+        var layout = LayoutOf(text, content, f, size, box);
+        var fit = layout.Fit;
         size = fit.size;
         var lineHeight = fit.lineHeight;
         var fx = SceneRenderer.AlignmentFractions(text.alignment).x;
@@ -94,12 +125,41 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         var shadow = Mirror.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * text.color.a));
         for (var i = 0; i < fit.lineCount; i++)
         {
-            var (start, end) = (_lines[i].Start.Value, _lines[i].End.Value);
-            var width = TextPainter.Measure(f, content, start, end, size);
+            var (start, end) = (layout.Lines[i].Start.Value, layout.Lines[i].End.Value);
+            var width = layout.Widths[i];
             // Line boxes are a little taller than the glyphs; centre the glyphs in them.
             var at = new Vector2(TextLayout.LineX(box, width, fx), fit.top + i * lineHeight + (lineHeight - size) * 0.5f);
             if (text.shadow) TextPainter.Draw(f, content, start, end, at + shadowOffset, size, shadow);
             TextPainter.Draw(f, content, start, end, at, size, color);
         }
+    }
+
+    /// <summary>The text's layout, measured again only when something it depends on changed.</summary>
+    private Layout LayoutOf(UiText text, string content, Font font, float size, Rectangle box)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new Layout();
+            _layouts[text] = layout;
+        }
+        layout.LastUsedFrame = _frame;
+        if (layout.Matches(content, font, size, text.wrap, text.alignment, box)) return layout;
+
+        layout.Fit = TextLayout.Fit(font, content, size, text.wrap, text.alignment, box, layout.Lines);
+        for (var i = 0; i < layout.Fit.lineCount; i++)
+            layout.Widths[i] = TextPainter.Measure(font, content, layout.Lines[i].Start.Value, layout.Lines[i].End.Value, layout.Fit.size);
+        (layout.Content, layout.Font, layout.AskedSize, layout.Wrap, layout.Alignment, layout.Box) = (content, font, size, text.wrap, text.alignment, box);
+        return layout;
+    }
+
+    /// <summary>Now and then forgets the layouts of texts that were not drawn lately (texts the game dropped or hid).</summary>
+    private void ReleaseUnusedLayouts()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _unused.Clear();
+        foreach (var (text, layout) in _layouts)
+            if (_frame - layout.LastUsedFrame > UnusedFramesBeforeRelease) _unused.Add(text);
+        foreach (var text in _unused) _layouts.Remove(text);
     }
 }
