@@ -45,6 +45,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var preparing = starting.ContinueWith(done => done.GetAwaiter().GetResult() is { } start ? prepare(start) : null, TaskScheduler.Default);
         var glyphs = starting.ContinueWith(_ => UiFont.Rasterize(UiFont.FindFontFile(), UiFont.Codepoints(ErrorTexts)), TaskScheduler.Default);
         var raylibCode = starting.ContinueWith(_ => MouseButtonHook.FindRaylibCode(), TaskScheduler.Default);
+        RendererWarmUp.Start();
         // Let the worker finish what it writes before the program closes the store.
         void FinishWorker()
         {
