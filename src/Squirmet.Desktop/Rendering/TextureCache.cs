@@ -9,50 +9,28 @@ namespace Squirmet.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private const int UnusedFramesBeforeRelease = 600;
-
     private sealed class Entry
     {
         public Texture2D Gpu;
         public int Version;
-        public int LastUsedFrame;
         public bool Opaque;
     }
 
-    private readonly Dictionary<PlatformTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlatformTexture> _stale = new();
+    private readonly RecentlyUsed<PlatformTexture, Entry> _entries = new(static entry => Raylib.UnloadTexture(entry.Gpu));
     private byte[] _flipped = [];
-    private int _frame;
 
     /// <summary>Call once per frame; now and then releases textures that were not drawn lately.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 120 != 0) return;
-        _stale.Clear();
-        foreach (var (texture, entry) in _entries)
-            if (_frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) _stale.Add(texture);
-        foreach (var texture in _stale)
-        {
-            Raylib.UnloadTexture(_entries[texture].Gpu);
-            _entries.Remove(texture);
-        }
-    }
+    public void BeginFrame() => _entries.BeginFrame();
 
     /// <summary>The GPU texture for <paramref name="texture"/>, its rows in raylib's top-first order.</summary>
     public Texture2D Get(PlatformTexture texture)
     {
-        if (_entries.TryGetValue(texture, out var entry))
+        var entry = _entries.Use(texture, out var made);
+        if (!made)
         {
-            entry.LastUsedFrame = _frame;
             if (entry.Version == texture.version && entry.Gpu.Width == texture.width && entry.Gpu.Height == texture.height)
                 return entry.Gpu;
             Raylib.UnloadTexture(entry.Gpu);
-        }
-        else
-        {
-            entry = new Entry { LastUsedFrame = _frame };
-            _entries[texture] = entry;
         }
         entry.Gpu = Upload(texture);
         entry.Version = texture.version;
@@ -103,9 +81,5 @@ public sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Gpu);
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Clear();
 }

@@ -111,26 +111,12 @@ public sealed class UiFont : IDisposable
     /// </summary>
     internal static unsafe GlyphInfo* LoadGlyphs(string path, int[] codepoints)
     {
-        using var file = File.OpenHandle(path);
-        var length = RandomAccess.GetLength(file);
-        if (length is 0 or > int.MaxValue) return null;
-        var data = (byte*)NativeMemory.Alloc((nuint)length);
-        try
-        {
-            var span = new Span<byte>(data, (int)length);
-            for (var read = 0; read < span.Length;)
-            {
-                var n = RandomAccess.Read(file, span[read..], read);
-                if (n == 0) return null;
-                read += n;
-            }
-            fixed (int* points = codepoints)
-                return Raylib.LoadFontData(data, (int)length, BaseSize, points, codepoints.Length, FontType.Default);
-        }
-        finally
-        {
-            NativeMemory.Free(data);
-        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        if (file.Length is 0 or > int.MaxValue) return null;
+        using var bytes = Squirmet.Platform.Storage.NativeBytes.ReadAll(file);
+        fixed (byte* data = bytes.Span)
+        fixed (int* points = codepoints)
+            return Raylib.LoadFontData(data, bytes.Length, BaseSize, points, codepoints.Length, FontType.Default);
     }
 
     /// <summary>Frees the image of each of <paramref name="count"/> glyphs, once the atlas holds them.</summary>

@@ -15,7 +15,6 @@ namespace Squirmet.Desktop.Rendering;
 public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
 {
     private const int MaxLines = 64;
-    private const int UnusedFramesBeforeRelease = 600;
 
     /// <summary>
     /// A text's layout as last drawn: its lines and their widths, kept while its string, font, size,
@@ -32,7 +31,6 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
         public FittedText Fit;
         public readonly Range[] Lines = new Range[MaxLines];
         public readonly float[] Widths = new float[MaxLines];
-        public int LastUsedFrame;
 
         public bool Matches(string content, Font font, float size, bool wrap, TextAlignment alignment, Rectangle box) =>
             string.Equals(Content, content, StringComparison.Ordinal) && SameFont(Font, font) && AskedSize == size && Wrap == wrap
@@ -43,13 +41,11 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
     }
 
     private readonly List<UiGraphic> _graphics = new();
-    private readonly Dictionary<UiText, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UiText> _unused = new();
-    private int _frame;
+    private readonly RecentlyUsed<UiText, Layout> _layouts = new();
 
     public void Draw(UiCanvas canvas)
     {
-        ReleaseUnusedLayouts();
+        _layouts.BeginFrame();
         var mapping = canvas.mapping;
         var screenHeight = Raylib.GetScreenHeight();
         canvas.CollectGraphics(_graphics);
@@ -137,12 +133,7 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
     /// <summary>The text's layout, measured again only when something it depends on changed.</summary>
     private Layout LayoutOf(UiText text, string content, Font font, float size, Rectangle box)
     {
-        if (!_layouts.TryGetValue(text, out var layout))
-        {
-            layout = new Layout();
-            _layouts[text] = layout;
-        }
-        layout.LastUsedFrame = _frame;
+        var layout = _layouts.Use(text, out _);
         if (layout.Matches(content, font, size, text.wrap, text.alignment, box)) return layout;
 
         layout.Fit = TextLayout.Fit(font, content, size, text.wrap, text.alignment, box, layout.Lines);
@@ -150,16 +141,5 @@ public sealed class UiRenderer(LanguageFonts fonts, TextureCache textures)
             layout.Widths[i] = TextPainter.Measure(font, content, layout.Lines[i].Start.Value, layout.Lines[i].End.Value, layout.Fit.size);
         (layout.Content, layout.Font, layout.AskedSize, layout.Wrap, layout.Alignment, layout.Box) = (content, font, size, text.wrap, text.alignment, box);
         return layout;
-    }
-
-    /// <summary>Now and then forgets the layouts of texts that were not drawn lately (texts the game dropped or hid).</summary>
-    private void ReleaseUnusedLayouts()
-    {
-        _frame++;
-        if (_frame % 120 != 0) return;
-        _unused.Clear();
-        foreach (var (text, layout) in _layouts)
-            if (_frame - layout.LastUsedFrame > UnusedFramesBeforeRelease) _unused.Add(text);
-        foreach (var text in _unused) _layouts.Remove(text);
     }
 }

@@ -1,35 +1,12 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Squirmet.Platform.Storage;
 
 namespace Squirmet.Game.Data;
 
 /// <summary>A level file's fault, worded to follow "Level file 'name' (path) ...".</summary>
 internal sealed class LevelFileException(string fault) : Exception(fault);
-
-/// <summary>Bytes in native memory, freed on disposal.</summary>
-internal sealed class NativeBytes : IDisposable
-{
-    private nint _data;
-    private readonly int _length;
-
-    public NativeBytes(int length)
-    {
-        _length = length;
-        _data = System.Runtime.InteropServices.Marshal.AllocHGlobal(Math.Max(1, length));
-    }
-
-    public Span<byte> Span => _data == 0
-        ? throw new ObjectDisposedException(nameof(NativeBytes))
-        : System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
-            ref System.Runtime.CompilerServices.Unsafe.AddByteOffset(ref System.Runtime.CompilerServices.Unsafe.NullRef<byte>(), _data), _length);
-
-    public void Dispose()
-    {
-        if (_data != 0) System.Runtime.InteropServices.Marshal.FreeHGlobal(_data);
-        _data = 0;
-    }
-}
 
 /// <summary>
 /// Turns the bytes of a level file into the level list, or says exactly what is wrong with it:
@@ -93,17 +70,7 @@ internal static class LevelFileReader
         try
         {
             using var stream = Open(path, kindName);
-            var bytes = new NativeBytes((int)stream.Length);
-            try
-            {
-                stream.ReadExactly(bytes.Span);
-            }
-            catch
-            {
-                bytes.Dispose();
-                throw;
-            }
-            return bytes;
+            return NativeBytes.ReadAll(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
